@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Platform.Input;
+
+/// <summary>
+/// Input as seen by one frame. Screen positions are window pixels with the origin at the bottom-left corner
+/// and y growing upwards; every screen/world conversion of the platform uses this convention. On the
+/// desktop the primary pointer (left mouse button) also reads as touch 0.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = 32;
+    private readonly bool[] m_Held = new bool[KeyCount];
+    private readonly bool[] m_WasHeld = new bool[KeyCount];
+    private bool m_PointerWasHeld;
+    private Vector2 m_PreviousPosition;
+    private Touch m_Touch;
+
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    public int TouchCount { get; private set; }
+
+    /// <summary>Called by a source during a poll.</summary>
+    public void SetPointer(bool held, Vector2 position)
+    {
+        PointerHeld = held;
+        PointerPosition = position;
+    }
+
+    public void SetPointerPosition(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Called by a source during a poll.</summary>
+    public void SetKey(KeyCode key, bool held) => m_Held[(int)key] = held;
+
+    public bool GetKey(KeyCode key) => m_Held[(int)key];
+    public bool GetKeyDown(KeyCode key) => m_Held[(int)key] && !m_WasHeld[(int)key];
+    public bool GetKeyUp(KeyCode key) => !m_Held[(int)key] && m_WasHeld[(int)key];
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {TouchCount} touches this frame.");
+        return m_Touch;
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Copy(m_Held, m_WasHeld, KeyCount);
+        m_PointerWasHeld = PointerHeld;
+        m_PreviousPosition = PointerPosition;
+    }
+
+    /// <summary>Derives the edges and the synthesised touch once the source has written this frame's state.</summary>
+    internal void EndPoll()
+    {
+        PointerDown = PointerHeld && !m_PointerWasHeld;
+        PointerUp = !PointerHeld && m_PointerWasHeld;
+        if (PointerHeld || PointerUp)
+        {
+            var delta = PointerDown ? Vector2.Zero : PointerPosition - m_PreviousPosition;
+            var phase = PointerDown ? TouchPhase.Began
+                : PointerUp ? TouchPhase.Ended
+                : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            m_Touch = new Touch(0, PointerPosition, delta, phase);
+            TouchCount = 1;
+        }
+        else
+        {
+            TouchCount = 0;
+        }
+    }
+}
