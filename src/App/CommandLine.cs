@@ -1,0 +1,51 @@
+using System.CommandLine;
+using Platform.Core;
+
+namespace App;
+
+/// <summary>The game's command line: every flag, its checks and what a run does with it.</summary>
+internal static class CommandLine
+{
+    public static RootCommand Build()
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, under a manual clock, as fast as possible." };
+        var frames = new Option<int>("--frames") { Description = "Exit after N frames (0: run until the window closes).", HelpName = "N" };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more.");
+        });
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = $"Directory for saved progress and logs (default: ${DataDirectory.EnvironmentVariable}, else $XDG_DATA_HOME or ~/.local/share).",
+            HelpName = "DIR",
+        };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn to this PNG file.", HelpName = "FILE" };
+        var language = new Option<string?>("--lang") { Description = "Language to run in, e.g. English, ChineseSimplified, zh-TW.", HelpName = "NAME" };
+        language.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is null) return;
+            try { SystemLanguageParser.Parse(text); }
+            catch (FormatException e) { r.AddError(e.Message); }
+        });
+
+        var root = new RootCommand($"{ApplicationInfo.DefaultProductName}: stack cubes, dodge walls, reach the finish.")
+        {
+            headless, frames, dataDir, screenshot, language,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+                r.AddError("--screenshot needs a window: leave out --headless.");
+        });
+        root.SetAction(parse => GameRun.Execute(new RunOptions
+        {
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            DataDirectory = parse.GetValue(dataDir),
+            ScreenshotPath = parse.GetValue(screenshot),
+            Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,
+        }));
+        return root;
+    }
+}

@@ -1,0 +1,3 @@
+using App;
+
+return CommandLine.Build().Parse(args).Invoke();

@@ -1,0 +1,13 @@
+using Platform.Core;
+
+namespace App;
+
+/// <summary>What the command line asked a run to do.</summary>
+internal sealed record RunOptions
+{
+    public bool Headless { get; init; }
+    public int Frames { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public SystemLanguage? Language { get; init; }
+}

@@ -1,0 +1,80 @@
+using Platform.Core;
+using Platform.Input;
+using Raylib_cs;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// Runs the engine in a resizable raylib window under the wall clock. Losing focus or minimising pauses the
+/// game; closing the window ends the loop with the quit notification.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly RaylibRenderer m_Renderer = new();
+    private int m_AppliedFrameRate = -1;
+
+    public WindowHost(string dataDirectory, SystemLanguage? language = null, int width = 540, int height = 960)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, ApplicationInfo.DefaultProductName);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: is a display available (try xvfb-run -a)?");
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not a quit key
+        Engine = new Engine(new EngineOptions
+        {
+            Clock = new RealClock(),
+            Input = new WindowInputSource(),
+            Renderer = m_Renderer,
+            DataDirectory = dataDirectory,
+            Language = language,
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+        });
+    }
+
+    public Engine Engine { get; }
+
+    public RaylibRenderer Renderer => m_Renderer;
+
+    /// <summary>Runs until the window closes, the game quits or <paramref name="maxFrames"/> have run (0: no limit).</summary>
+    public int Run(int maxFrames, string? screenshotPath = null)
+    {
+        int frames = 0;
+        while (!Raylib.WindowShouldClose() && !Engine.QuitRequested && (maxFrames <= 0 || frames < maxFrames))
+        {
+            ApplyWindowState();
+            if (screenshotPath is not null && maxFrames > 0 && frames == maxFrames - 1)
+                m_Renderer.RequestScreenshot(screenshotPath);
+            Engine.RunFrame();
+            frames++;
+        }
+        if (screenshotPath is not null && (maxFrames <= 0 || frames < maxFrames))
+        {
+            // The loop ended early (window closed or quit): keep the promise of a picture of the last frame.
+            m_Renderer.RequestScreenshot(screenshotPath);
+            m_Renderer.Render(Engine);
+        }
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void ApplyWindowState()
+    {
+        if (Raylib.IsWindowResized())
+            Engine.Screen.Resize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        bool paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        Engine.NotifyPause(paused);
+        int rate = Time.TargetFrameRate;
+        if (rate != m_AppliedFrameRate)
+        {
+            Raylib.SetTargetFPS(rate);
+            m_AppliedFrameRate = rate;
+        }
+    }
+}
