@@ -33,9 +33,11 @@ public sealed class ApplicationInfo
     /// <summary>A random id made on first use and kept in the data directory, so it stays the same across runs.</summary>
     public string DeviceUniqueIdentifier => m_DeviceId ??= LoadOrCreateDeviceId();
 
-    /// <summary>The content folder shipped beside the executable.</summary>
-    public static string DefaultPackagedAssetsDirectory() =>
-        Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
+    /// <summary>The game's content folder, shipped beside the executable.</summary>
+    public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The packaged store inside the content folder.</summary>
+    public static string DefaultPackagedAssetsDirectory() => Path.Combine(ContentPath, "StreamingAssets");
 
     private string LoadOrCreateDeviceId()
     {
