@@ -140,6 +140,8 @@ public sealed class PreferenceStore
         {
             m_Values.Clear();
             var aside = FilePath + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            for (int n = 2; File.Exists(aside); n++)
+                aside = $"{FilePath}.damaged-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{n}";
             File.Move(FilePath, aside, overwrite: false);
             ConsoleLog.LogError($"The preference file {FilePath} is damaged ({e.Message}); it was moved to {aside} and the preferences start empty.");
         }
