@@ -169,6 +169,10 @@ public sealed class Engine : IDisposable
         if (m_Disposed) return;
         m_Disposed = true;
         NotifyQuit();
+        // Systems such as physics may hold native memory: they end with their engine.
+        foreach (var system in m_FixedStepSystems)
+            (system as IDisposable)?.Dispose();
+        m_FixedStepSystems.Clear();
         if (s_Current == this)
             s_Current = null;
     }
