@@ -4,8 +4,8 @@ namespace Corvel.Tests.Core;
 
 public sealed class RegistryOrderTests
 {
-    // The specified creation order of every manager of the framework; the ones built so far must keep it.
-    private static readonly string[] s_Specified =
+    // The creation order of every manager of the framework; the ones built so far must keep it.
+    private static readonly string[] s_RegistryOrder =
     [
         "LoggerManager", "EventManager", "TimeManager", "FsmManager", "ProcedureManager", "DataTableManager",
         "SocketManager", "HttpManager", "DataManager", "LocalizationManager", "PoolManager", "CorvelSceneManager",
@@ -29,10 +29,10 @@ public sealed class RegistryOrderTests
         using var entry = new EntryHost();
         var present = Slots();
 
-        var expectedDispose = s_Specified.Where(present.Contains).ToArray();
+        var expectedDispose = s_RegistryOrder.Where(present.Contains).ToArray();
         var expectedInit = expectedDispose.Where(n => n != "LuaManager").ToArray();
 
-        Assert.Equal(present.Count, expectedDispose.Length); // no slot outside the specified list
+        Assert.Equal(present.Count, expectedDispose.Length); // no slot outside the registry order
         Assert.Equal(expectedDispose, GameEntry.DisposeOrder().Select(m => m.GetType().Name));
         Assert.Equal(expectedInit, GameEntry.InitOrder().Select(m => m.GetType().Name));
     }
