@@ -74,48 +74,34 @@ public sealed class GameEntry : Behaviour
 
     private static void InitManagers()
     {
-        // Creation: each manager is in its slot as soon as it is built.
         Logger = new LoggerManager();
         Event = new EventManager();
         Time = new TimeManager();
         Data = new DataManager();
         s_Running = true;
 
-        foreach (var manager in InitOrder())
-            manager.Init();
+        Logger.Init();
+        Event.Init();
+        Time.Init();
+        Data.Init();
     }
 
-    /// <summary>Initialisation order: the creation order.</summary>
-    internal static ManagerBase[] InitOrder() =>
-    [
-        Logger,
-        Event,
-        Time,
-        Data,
-    ];
-
-    // Per-frame order. An error in one manager ends this frame's sequence there; the next frame starts again at the top.
+    // An error in one manager ends this frame's sequence there; the next frame starts again at the top.
     private static void UpdateManagers()
     {
         Time.OnUpdate();
     }
-
-    /// <summary>Disposal order: the creation order, every manager included.</summary>
-    internal static ManagerBase[] DisposeOrder() =>
-    [
-        Logger,
-        Event,
-        Time,
-        Data,
-    ];
 
     private static void DisposeManagers()
     {
         if (!s_Running) return;
         s_Running = false;
         Logger.SyncLog();
-        foreach (var manager in DisposeOrder())
-            manager.Dispose();
+
+        Logger.Dispose();
+        Event.Dispose();
+        Time.Dispose();
+        Data.Dispose();
     }
 
     /// <summary>
