@@ -14,7 +14,7 @@ public static partial class SchemaParser
     [GeneratedRegex(@"root_type\s+(\w+)\s*;")]
     private static partial Regex RootPattern();
 
-    [GeneratedRegex(@"^(\w+)\s*:\s*(\[?\s*\w+\s*\]?)\s*;$")]
+    [GeneratedRegex(@"^(\w+)\s*:\s*(\[?\s*\w+\s*\]?)$")]
     private static partial Regex FieldPattern();
 
     public static TableSchema Parse(string text, string file)
@@ -49,7 +49,7 @@ public static partial class SchemaParser
     private static List<(string Name, string Type)> ParseFields(string body, string file)
     {
         var result = new List<(string, string)>();
-        foreach (var raw in body.Split('\n'))
+        foreach (var raw in body.Split(';'))
         {
             var line = raw.Trim();
             if (line.Length == 0) continue;
