@@ -28,6 +28,12 @@ public sealed class GameEntry : Behaviour
     public static EventManager Event { get; private set; } = null!;
     public static TimeManager Time { get; private set; } = null!;
     public static DataManager Data { get; private set; } = null!;
+    public static FsmManager Fsm { get; private set; } = null!;
+    public static ProcedureManager Procedure { get; private set; } = null!;
+    public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
+    public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
+    public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
+    public static Corvel.Audio.AudioManager Audio = null!;
 
     /// <summary>Whether the managers have been created and not yet disposed.</summary>
     public static bool IsRunning => s_Running;
@@ -118,6 +124,12 @@ public sealed class GameEntry : Behaviour
         Event = null!;
         Time = null!;
         Data = null!;
+        Fsm = null!;
+        Procedure = null!;
+        DataTable = null!;
+        Pool = null!;
+        Resource = null!;
+        Audio = null!;
         SingletonRegistry.ClearAll();
         DevLog.Configure(null);
     }
