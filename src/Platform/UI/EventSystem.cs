@@ -80,6 +80,9 @@ public sealed class EventSystem : Behaviour
             Release(position);
     }
 
+    // Keeps the transforms of UI objects current for the game code of the next frame, with or without a renderer.
+    protected override void LateUpdate() => UiLayout.Refresh(Engine.Current);
+
     private RaycastResult TopHit(Vector2 position)
     {
         m_Hits.Clear();

@@ -59,7 +59,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in local units, relative to the pivot (the transform's origin).</summary>
-    public Rect Rect => ComputeRect(ParentRect());
+    public Rect Rect => GetComponent<Canvas>() is { IsRootCanvas: true } canvas ? UiLayout.CanvasRect(canvas) : ComputeRect(ParentRect());
 
     /// <summary>Width and height in canvas units.</summary>
     public Vector2 Size => Rect.Size;
@@ -67,9 +67,26 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in screen pixels (bottom-left origin, y up), through the transform's scale.</summary>
     public Rect GetWorldRect()
     {
-        var parentRect = ParentRect();
-        Place(parentRect);
-        return ToWorld(ComputeRect(parentRect));
+        PlaceChain();
+        return ToWorld(Rect);
+    }
+
+    // Brings this element and the elements above it to their current places, from the root canvas down.
+    private void PlaceChain()
+    {
+        if (GetComponent<Canvas>() is { IsRootCanvas: true } canvas)
+        {
+            UiLayout.PlaceRootTransform(canvas);
+            return;
+        }
+        var parent = Transform.Parent;
+        if (parent is null) return;
+        var parentRect = parent.SceneObject.GetComponent<RectTransform>();
+        if (parentRect is not null)
+            parentRect.PlaceChain();
+        else if (parent.SceneObject.GetComponentInParent<Canvas>() is { } above)
+            UiLayout.PlaceRootTransform(above.RootCanvas);
+        Place(ParentRect());
     }
 
     /// <summary>Sets anchors, position, size and (optionally) pivot in one go.</summary>

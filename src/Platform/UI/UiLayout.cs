@@ -28,6 +28,16 @@ public static class UiLayout
 
     internal static void PlaceRoot(Canvas canvas)
     {
+        PlaceRootTransform(canvas);
+        var own = CanvasRect(canvas);
+        var children = canvas.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            PlaceTree(children[i], own);
+    }
+
+    /// <summary>Puts a root canvas's transform over the screen: centred, one canvas unit = scale factor pixels.</summary>
+    internal static void PlaceRootTransform(Canvas canvas)
+    {
         var screen = ScreenSize();
         float scale = canvas.ScaleFactor;
         var transform = canvas.Transform;
@@ -36,11 +46,6 @@ public static class UiLayout
         if (transform.LocalScale != localScale) transform.LocalScale = localScale;
         var centre = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);
         if (transform.Position != centre) transform.Position = centre;
-        var size = screen / scale;
-        var own = new Rect(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
-        var children = transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            PlaceTree(children[i], own);
     }
 
     private static void PlaceTree(Transform transform, Rect parentRect)
@@ -72,7 +77,7 @@ public static class UiLayout
         return new Rect(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
     }
 
-    private static Rect CanvasRect(Canvas canvas)
+    internal static Rect CanvasRect(Canvas canvas)
     {
         var size = ScreenSize() / canvas.ScaleFactor;
         return new Rect(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
