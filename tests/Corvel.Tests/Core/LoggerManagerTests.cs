@@ -166,16 +166,18 @@ public sealed class LoggerManagerTests : IDisposable
     public void The_entry_writes_the_buffered_lines_when_it_is_destroyed()
     {
         using var entry = new EntryHost();
+        // The start-up writes lines of its own (tables, procedures); write them out first.
+        GameEntry.Logger.SyncLog();
         string path = GameEntry.Logger.LogPath!;
-        for (int i = 0; i < 8; i++)
-            ConsoleLog.Log("line " + i);   // with the start line: nine buffered
+        int written = File.Exists(path) ? File.ReadAllText(path).Split("\r\n\n", StringSplitOptions.RemoveEmptyEntries).Length : 0;
+        for (int i = 0; i < 9; i++)
+            ConsoleLog.Log("line " + i);
         Assert.Equal(9, GameEntry.Logger.BufferedCount);
-        Assert.False(File.Exists(path));
 
         SceneObject.DestroyImmediate(entry.Entry.SceneObject);
 
         var lines = File.ReadAllText(path).Split("\r\n\n", StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(9, lines.Length);
-        Assert.Matches(@"^\d{4}-\d{2}-\d{2} (0[1-9]|1[0-2]):\d{2}:\d{2}:\d{3}\|Log\|line 7\r\n$", lines[8]);
+        Assert.Equal(written + 9, lines.Length);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} (0[1-9]|1[0-2]):\d{2}:\d{2}:\d{3}\|Log\|line 8\r\n$", lines[^1]);
     }
 }

@@ -28,6 +28,12 @@ public sealed class GameEntry : Behaviour
     public static EventManager Event { get; private set; } = null!;
     public static TimeManager Time { get; private set; } = null!;
     public static DataManager Data { get; private set; } = null!;
+    public static FsmManager Fsm { get; private set; } = null!;
+    public static ProcedureManager Procedure { get; private set; } = null!;
+    public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
+    public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
+    public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
+    public static Corvel.Audio.AudioManager Audio = null!;
 
     /// <summary>Whether the managers have been created and not yet disposed.</summary>
     public static bool IsRunning => s_Running;
@@ -77,19 +83,37 @@ public sealed class GameEntry : Behaviour
         Logger = new LoggerManager();
         Event = new EventManager();
         Time = new TimeManager();
+        Fsm = new FsmManager();
+        Procedure = new ProcedureManager();
+        DataTable = new Corvel.DataTable.DataTableManager();
         Data = new DataManager();
+        Pool = new Corvel.Pool.PoolManager();
+        Resource = new Corvel.Resource.AddressableManager();
+        Audio = new Corvel.Audio.AudioManager();
         s_Running = true;
 
         Logger.Init();
         Event.Init();
         Time.Init();
+        Fsm.Init();
+        Procedure.Init();
+        DataTable.Init();
         Data.Init();
+        Pool.Init();
+        Resource.Init();
+        Audio.Init();
+
+        Procedure.ChangeState(ProcedureState.Launch);
     }
 
     // An error in one manager ends this frame's sequence there; the next frame starts again at the top.
     private static void UpdateManagers()
     {
         Time.OnUpdate();
+        Procedure.OnUpdate();
+        Pool.OnUpdate();
+        Resource.OnUpdate();
+        Audio.OnUpdate();
     }
 
     private static void DisposeManagers()
@@ -101,7 +125,13 @@ public sealed class GameEntry : Behaviour
         Logger.Dispose();
         Event.Dispose();
         Time.Dispose();
+        Fsm.Dispose();
+        Procedure.Dispose();
+        DataTable.Dispose();
         Data.Dispose();
+        Pool.Dispose();
+        Resource.Dispose();
+        Audio.Dispose();
     }
 
     /// <summary>
@@ -118,6 +148,12 @@ public sealed class GameEntry : Behaviour
         Event = null!;
         Time = null!;
         Data = null!;
+        Fsm = null!;
+        Procedure = null!;
+        DataTable = null!;
+        Pool = null!;
+        Resource = null!;
+        Audio = null!;
         SingletonRegistry.ClearAll();
         DevLog.Configure(null);
     }
