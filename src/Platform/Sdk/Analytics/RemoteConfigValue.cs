@@ -1,0 +1,4 @@
+namespace Platform.Sdk.Analytics;
+
+/// <summary>One remote-config value, as text, with its source.</summary>
+public readonly record struct RemoteConfigValue(string StringValue, RemoteValueSource Source);

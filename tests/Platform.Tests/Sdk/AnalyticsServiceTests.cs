@@ -1,0 +1,182 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Platform.Sdk;
+using Platform.Sdk.Analytics;
+using TestSupport;
+using Xunit;
+
+namespace Platform.Tests.Sdk;
+
+public sealed class AnalyticsServiceTests
+{
+    [Fact]
+    public void Events_are_json_lines_of_time_name_and_parameters_while_collection_is_on()
+    {
+        using var host = new TestHost();
+        var analytics = SdkServices.Current.Analytics;
+        analytics.LogEvent("dropped", "p", "v");
+        analytics.SetAnalyticsCollectionEnabled(true);
+        analytics.LogEvent("Ad_clicks", "Statistics", "Admob");
+        analytics.LogEvent("level_up", new AnalyticsParameter("level", 3L), new AnalyticsParameter("hit_accuracy", (double)3.14f));
+
+        string[] lines = File.ReadAllLines(Path.Combine(host.DataDirectory, "analytics.jsonl"));
+        Assert.Equal(2, lines.Length);
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("Ad_clicks", first.RootElement.GetProperty("name").GetString());
+        Assert.Equal("Admob", first.RootElement.GetProperty("parameters").GetProperty("Statistics").GetString());
+        Assert.True(first.RootElement.GetProperty("time").TryGetDateTime(out _));
+        using var second = JsonDocument.Parse(lines[1]);
+        var p = second.RootElement.GetProperty("parameters");
+        Assert.Equal(3, p.GetProperty("level").GetInt64());
+        Assert.Equal(3.140000104904175, p.GetProperty("hit_accuracy").GetDouble());
+    }
+
+    [Theory]
+    [InlineData(DependencyStatus.Available)]
+    [InlineData(DependencyStatus.UnavailableOther)]
+    public void Dependency_check_reports_the_configured_status_on_the_main_thread(DependencyStatus status)
+    {
+        using var host = new TestHost();
+        var services = SdkServices.Current;
+        services.Analytics.Configure(new AnalyticsSettings { DependencyStatus = status });
+        DependencyStatus? seen = null;
+        int thread = -1;
+        services.Analytics.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(t =>
+        {
+            seen = t.Result;
+            thread = Environment.CurrentManagedThreadId;
+        });
+        Assert.True(StepUntil(host, () => seen is not null));
+        Assert.Equal(status, seen);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+    }
+
+    [Theory]
+    [InlineData("../etc/events.jsonl")]
+    [InlineData("")]
+    public void Events_file_must_be_a_plain_name(string name)
+    {
+        using var host = new TestHost();
+        Assert.Throws<ArgumentException>(() => SdkServices.Current.Analytics.Configure(new AnalyticsSettings { EventsFileName = name }));
+    }
+
+    [Fact]
+    public async Task File_fetch_becomes_active_only_after_activation()
+    {
+        using var host = new TestHost();
+        string file = Path.Combine(host.DataDirectory, "remote.json");
+        File.WriteAllText(file, """{ "Ad_config": "Admob|Facebook", "n": 3 }""");
+        var config = Configure(file);
+        await config.SetDefaultsAsync(new Dictionary<string, object> { ["Ad_config"] = "" });
+        Assert.Equal(new RemoteConfigValue("", RemoteValueSource.Default), config.GetValue("Ad_config"));
+
+        Assert.Equal(TaskStatus.RanToCompletion, Fetch(host, config).Status);
+        Assert.Equal("", config.GetValue("Ad_config").StringValue);
+        Assert.True(await config.ActivateAsync());
+        Assert.Equal(new RemoteConfigValue("Admob|Facebook", RemoteValueSource.Remote), config.GetValue("Ad_config"));
+        Assert.Equal("3", config.GetValue("n").StringValue);
+        Assert.Equal(LastFetchStatus.Success, config.Info.LastFetchStatus);
+    }
+
+    [Fact]
+    public async Task Http_fetch_reads_a_loopback_server()
+    {
+        using var host = new TestHost();
+        using var server = new HttpListener();
+        int port = FreePort();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        var serve = Task.Run(async () =>
+        {
+            var ctx = await server.GetContextAsync();
+            byte[] body = """{"Ad_config":"Admob"}"""u8.ToArray();
+            ctx.Response.ContentType = "application/json";
+            await ctx.Response.OutputStream.WriteAsync(body);
+            ctx.Response.Close();
+        });
+        var config = Configure($"http://127.0.0.1:{port}/config");
+
+        Assert.Equal(TaskStatus.RanToCompletion, Fetch(host, config).Status);
+        await config.ActivateAsync();
+        Assert.Equal("Admob", config.GetValue("Ad_config").StringValue);
+        await serve.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    [Theory]
+    [InlineData("http://192.0.2.1/config")]
+    [InlineData("missing.json")]
+    [InlineData("[1,2]")]
+    public async Task Failed_fetch_keeps_the_active_values(string source)
+    {
+        using var host = new TestHost();
+        string good = Path.Combine(host.DataDirectory, "good.json");
+        File.WriteAllText(good, """{ "Ad_config": "Admob" }""");
+        string bad = source == "[1,2]" ? Path.Combine(host.DataDirectory, "bad.json") : source;
+        if (source == "[1,2]") File.WriteAllText(bad, source);
+        var config = Configure(good);
+        _ = Fetch(host, config);
+        await config.ActivateAsync();
+
+        SdkServices.Current.Analytics.Configure(new AnalyticsSettings { RemoteConfigSource = bad });
+        var failed = Fetch(host, config);
+
+        Assert.Equal(TaskStatus.Faulted, failed.Status);
+        Assert.Equal(FetchFailureReason.Error, config.Info.LastFetchFailureReason);
+        Assert.False(await config.ActivateAsync());
+        Assert.Equal("Admob", config.GetValue("Ad_config").StringValue);
+    }
+
+    [Fact]
+    public void Fetches_over_the_limit_are_throttled_until_the_end_time()
+    {
+        using var host = new TestHost();
+        string file = Path.Combine(host.DataDirectory, "remote.json");
+        File.WriteAllText(file, """{ "Ad_config": "Admob" }""");
+        SdkServices.Current.Analytics.Configure(new AnalyticsSettings { RemoteConfigSource = file, FetchLimit = 2, ThrottleSeconds = 30 });
+        var config = SdkServices.Current.RemoteConfig;
+
+        Assert.Equal(TaskStatus.RanToCompletion, Fetch(host, config).Status);
+        Assert.Equal(TaskStatus.RanToCompletion, Fetch(host, config).Status);
+        var throttled = Fetch(host, config);
+
+        Assert.Equal(TaskStatus.Faulted, throttled.Status);
+        Assert.Equal(FetchFailureReason.Throttled, ((RemoteConfigFetchException)throttled.Exception!.InnerException!).Reason);
+        Assert.True(config.Info.ThrottledEndTime > DateTime.UtcNow.AddSeconds(20));
+    }
+
+    private static RemoteConfigService Configure(string source)
+    {
+        SdkServices.Current.Analytics.Configure(new AnalyticsSettings { RemoteConfigSource = source, FetchTimeoutSeconds = 1 });
+        return SdkServices.Current.RemoteConfig;
+    }
+
+    // Fetches finish on a worker and are applied from the player loop: step frames while real time passes.
+    private static Task Fetch(TestHost host, RemoteConfigService config)
+    {
+        var task = config.FetchAsync(TimeSpan.Zero);
+        Assert.True(StepUntil(host, () => task.IsCompleted));
+        return task;
+    }
+
+    private static bool StepUntil(TestHost host, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
