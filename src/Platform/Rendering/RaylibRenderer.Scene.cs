@@ -23,6 +23,15 @@ public sealed partial class RaylibRenderer
     }
 
     private R.Texture2D m_DefaultTexture;
+    private R.Shader m_InstancedShader;
+    private R.Material m_InstancedMaterial;
+    private ShaderLocations m_InstancedLocations;
+    private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> m_Batches = new();
+    private readonly Stack<List<Matrix4x4>> m_FreeLists = new();
+    private Matrix4x4[] m_InstanceBuffer = new Matrix4x4[256];
+
+    // Below this many copies of one mesh and material, single draws cost less than setting up an instanced one.
+    private const int InstancingThreshold = 8;
 
     private void EnsureLoaded()
     {
@@ -31,35 +40,51 @@ public sealed partial class RaylibRenderer
         m_Material = R.Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
         unsafe { m_DefaultTexture = m_Material.Maps[(int)R.MaterialMapIndex.Albedo].Texture; }
-        m_Locations = new ShaderLocations
+        m_Locations = FindLocations(m_Shader);
+        m_InstancedShader = R.Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
+        unsafe
         {
-            LightDir = R.Raylib.GetShaderLocation(m_Shader, "lightDir"),
-            LightColor = R.Raylib.GetShaderLocation(m_Shader, "lightColor"),
-            Ambient = R.Raylib.GetShaderLocation(m_Shader, "ambient"),
-            ViewPos = R.Raylib.GetShaderLocation(m_Shader, "viewPos"),
-            FogColor = R.Raylib.GetShaderLocation(m_Shader, "fogColor"),
-            FogRange = R.Raylib.GetShaderLocation(m_Shader, "fogRange"),
-            Unlit = R.Raylib.GetShaderLocation(m_Shader, "unlit"),
-        };
+            m_InstancedShader.Locs[(int)R.ShaderLocationIndex.MatrixModel] = R.Raylib.GetShaderLocationAttrib(m_InstancedShader, "instanceTransform");
+        }
+        m_InstancedMaterial = R.Raylib.LoadMaterialDefault();
+        m_InstancedMaterial.Shader = m_InstancedShader;
+        m_InstancedLocations = FindLocations(m_InstancedShader);
         m_Loaded = true;
     }
 
+    private static ShaderLocations FindLocations(R.Shader shader) => new()
+    {
+        LightDir = R.Raylib.GetShaderLocation(shader, "lightDir"),
+        LightColor = R.Raylib.GetShaderLocation(shader, "lightColor"),
+        Ambient = R.Raylib.GetShaderLocation(shader, "ambient"),
+        ViewPos = R.Raylib.GetShaderLocation(shader, "viewPos"),
+        FogColor = R.Raylib.GetShaderLocation(shader, "fogColor"),
+        FogRange = R.Raylib.GetShaderLocation(shader, "fogRange"),
+        Unlit = R.Raylib.GetShaderLocation(shader, "unlit"),
+    };
+
     private void SetSceneUniforms(RenderRegistry registry, Camera camera)
+    {
+        SetSceneUniforms(registry, camera, m_Shader, m_Locations);
+        SetSceneUniforms(registry, camera, m_InstancedShader, m_InstancedLocations);
+    }
+
+    private static void SetSceneUniforms(RenderRegistry registry, Camera camera, R.Shader shader, ShaderLocations locations)
     {
         var light = registry.MainLight;
         var direction = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : light.Transform.Forward;
         var color = light is null ? new Vector3(0.9f) : light.Color.ToVector3() * light.Intensity;
-        SetVec3(m_Locations.LightDir, direction);
-        SetVec3(m_Locations.LightColor, color);
-        SetVec3(m_Locations.Ambient, registry.AmbientLight.ToVector3());
-        SetVec3(m_Locations.ViewPos, camera.Transform.Position);
-        SetVec3(m_Locations.FogColor, registry.FogColor.ToVector3());
+        SetVec3(shader, locations.LightDir, direction);
+        SetVec3(shader, locations.LightColor, color);
+        SetVec3(shader, locations.Ambient, registry.AmbientLight.ToVector3());
+        SetVec3(shader, locations.ViewPos, camera.Transform.Position);
+        SetVec3(shader, locations.FogColor, registry.FogColor.ToVector3());
         var range = registry.Fog ? new Vector2(registry.FogStart, registry.FogEnd) : new Vector2(1e9f, 2e9f);
-        R.Raylib.SetShaderValue(m_Shader, m_Locations.FogRange, range, R.ShaderUniformDataType.Vec2);
+        R.Raylib.SetShaderValue(shader, locations.FogRange, range, R.ShaderUniformDataType.Vec2);
     }
 
-    private void SetVec3(int location, Vector3 value) =>
-        R.Raylib.SetShaderValue(m_Shader, location, value, R.ShaderUniformDataType.Vec3);
+    private static void SetVec3(R.Shader shader, int location, Vector3 value) =>
+        R.Raylib.SetShaderValue(shader, location, value, R.ShaderUniformDataType.Vec3);
 
     private void DrawRenderers(RenderRegistry registry, Camera camera, Matrix4x4 view)
     {
@@ -77,8 +102,32 @@ public sealed partial class RaylibRenderer
             var center = Vector3.Transform((min + max) * 0.5f, world);
             float depth = Vector3.Transform(center, view).Z;
             if (depth < -radius || depth - radius > far) continue;
-            DrawMesh(mesh, material, world);
+            if (!m_Batches.TryGetValue((mesh, material), out var batch))
+                m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
+            batch.Add(world);
         }
+        foreach (var ((mesh, material), batch) in m_Batches)
+        {
+            if (batch.Count >= InstancingThreshold) DrawInstanced(mesh, material, batch);
+            else foreach (var world in batch) DrawMesh(mesh, material, world);
+            batch.Clear();
+            m_FreeLists.Push(batch);
+        }
+        m_Batches.Clear();
+    }
+
+    private unsafe void DrawInstanced(Mesh mesh, Material material, List<Matrix4x4> worlds)
+    {
+        var gpu = Upload(mesh);
+        if (gpu is null) return;
+        if (m_InstanceBuffer.Length < worlds.Count) m_InstanceBuffer = new Matrix4x4[worlds.Count * 2];
+        for (int i = 0; i < worlds.Count; i++)
+            m_InstanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
+        var map = &m_InstancedMaterial.Maps[(int)R.MaterialMapIndex.Albedo];
+        map->Color = ToRaylib(material.Color);
+        map->Texture = material.Texture is { } texture ? Upload(texture) : m_DefaultTexture;
+        R.Raylib.SetShaderValue(m_InstancedShader, m_InstancedLocations.Unlit, material.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
+        R.Raylib.DrawMeshInstanced(gpu.Mesh, m_InstancedMaterial, m_InstanceBuffer, worlds.Count);
     }
 
     private void DrawTrails(RenderRegistry registry, Camera camera)

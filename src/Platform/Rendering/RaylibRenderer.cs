@@ -77,6 +77,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         if (!m_Loaded) return;
         m_Loaded = false;
         R.Raylib.UnloadShader(m_Shader);
+        R.Raylib.UnloadShader(m_InstancedShader);
     }
 
     internal static R.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
