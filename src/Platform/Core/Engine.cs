@@ -176,6 +176,10 @@ public sealed class Engine : IDisposable
             foreach (var root in scene.GetRootObjects())
                 DestroyNow(root);
         }
+        // Systems such as physics may hold native memory: they end with their engine.
+        foreach (var system in m_FixedStepSystems)
+            (system as IDisposable)?.Dispose();
+        m_FixedStepSystems.Clear();
         if (s_Current == this)
             s_Current = null;
     }

@@ -23,6 +23,22 @@ public sealed class ByteHelperTests
         Assert.Equal(0x40, Crc16.auchCRCLo[255]);
     }
 
+    [Fact]
+    public void Crc16_fast_path_matches_the_two_register_routine_at_every_length_and_offset()
+    {
+        var random = new Random(3);
+        byte[] data = new byte[300];
+        random.NextBytes(data);
+        for (int start = 0; start < 9; start++)
+        {
+            for (int length = 0; start + length <= data.Length; length += 7)
+            {
+                var span = data.AsSpan(start, length);
+                Assert.Equal(Crc16.CalculateCrc16Reference(span), Crc16.CalculateCrc16(span));
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

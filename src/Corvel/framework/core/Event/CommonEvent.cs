@@ -26,8 +26,11 @@ public sealed class CommonEvent : IDisposable
 
     public void Dispatch(ushort key, object? userData)
     {
-        for (var node = dic.First(key); node is not null; node = dic.Next(node))
-            dic.ValueOf(node)(userData);
+        if (!dic.TryFirst(key, out var node, out var handler))
+            return;
+        do
+            handler!(userData);
+        while (dic.TryNext(ref node, out handler));
     }
 
     public void Dispose() => dic.Clear();

@@ -7,7 +7,7 @@ namespace Corvel.Core;
 /// </summary>
 internal sealed class HandlerMap<THandler> where THandler : Delegate
 {
-    private readonly object m_Lock = new();
+    private readonly Lock m_Lock = new();
     private readonly Dictionary<ushort, LinkedList<THandler>> m_Lists = new();
 
     public int KeyCount
@@ -62,23 +62,28 @@ internal sealed class HandlerMap<THandler> where THandler : Delegate
         }
     }
 
-    /// <summary>The first entry of the key's list, or null.</summary>
-    public LinkedListNode<THandler>? First(ushort key)
+    /// <summary>The first entry of the key's list and its handler; false when the key has none.</summary>
+    public bool TryFirst(ushort key, out LinkedListNode<THandler>? node, out THandler? handler)
     {
-        lock (m_Lock) return m_Lists.TryGetValue(key, out var list) ? list.First : null;
+        lock (m_Lock)
+        {
+            node = m_Lists.TryGetValue(key, out var list) ? list.First : null;
+            handler = node?.Value;
+            return node is not null;
+        }
     }
 
     /// <summary>
-    /// The entry that now follows <paramref name="node"/>; null when the list ends or the node itself was
-    /// removed meanwhile (a removed entry ends the walk).
+    /// Moves to the entry that now follows <paramref name="node"/>; false when the list ends or the node
+    /// itself was removed meanwhile (removing the running entry ends the walk).
     /// </summary>
-    public LinkedListNode<THandler>? Next(LinkedListNode<THandler> node)
+    public bool TryNext(ref LinkedListNode<THandler>? node, out THandler? handler)
     {
-        lock (m_Lock) return node.Next;
-    }
-
-    public THandler ValueOf(LinkedListNode<THandler> node)
-    {
-        lock (m_Lock) return node.Value;
+        lock (m_Lock)
+        {
+            node = node?.Next;
+            handler = node?.Value;
+            return node is not null;
+        }
     }
 }

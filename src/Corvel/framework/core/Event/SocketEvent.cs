@@ -21,8 +21,11 @@ public sealed class SocketEvent : IDisposable
 
     public void Dispatch(ushort key, byte[]? buffer)
     {
-        for (var node = dic.First(key); node is not null; node = dic.Next(node))
-            dic.ValueOf(node)(buffer);
+        if (!dic.TryFirst(key, out var node, out var handler))
+            return;
+        do
+            handler!(buffer);
+        while (dic.TryNext(ref node, out handler));
     }
 
     public void Dispose() => dic.Clear();
