@@ -97,6 +97,7 @@ public sealed class ParamsSettingsTests
 
         Assert.Contains("bad.json", e.Message);
         Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);   // one line, not an echo of the rest of the file
     }
 
     [Fact]

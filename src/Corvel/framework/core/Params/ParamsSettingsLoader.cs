@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Platform.Core;
 
 namespace Corvel.Core;
@@ -60,7 +61,11 @@ public static class ParamsSettingsLoader
         string message = e.Message;
         int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
         if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        message = cut > 0 ? message[..cut] : message;
+        // The reader quotes the bad token up to the end of the text; a short excerpt on one line is enough.
+        message = Regex.Replace(message, @"'([^']{0,30})[^']*'", m =>
+            "'" + m.Groups[1].Value.ReplaceLineEndings(" ") + (m.Length - 2 > 30 ? "…'" : "'"));
+        return message;
     }
 
     private static void Validate(ParamsSettings settings, string sourceName)
