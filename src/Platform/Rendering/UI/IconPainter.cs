@@ -1,0 +1,178 @@
+using System.Numerics;
+using Platform.UI;
+using Raylib_cs;
+
+namespace Platform.Rendering.UI;
+
+/// <summary>
+/// Draws the procedural icons in a square: shapes in unit coordinates (0..1, y down) scaled into the square,
+/// in the image's colour with lighter and darker shades of it for depth.
+/// </summary>
+internal static class IconPainter
+{
+    public static void Draw(IconKind icon, Rectangle square, Color color)
+    {
+        var p = new Pen(square, color);
+        switch (icon)
+        {
+            case IconKind.Crystal: Crystal(p); break;
+            case IconKind.SoundOn: Speaker(p); p.Arc(0.55f, 0.5f, 0.16f, 0.22f, -50, 50, p.Base); p.Arc(0.55f, 0.5f, 0.3f, 0.36f, -50, 50, p.Base); break;
+            case IconKind.SoundOff: Speaker(p); p.Line(0.62f, 0.36f, 0.9f, 0.64f, 0.07f, p.Base); p.Line(0.62f, 0.64f, 0.9f, 0.36f, 0.07f, p.Base); break;
+            case IconKind.Lock: Lock(p); break;
+            case IconKind.CubeTab: Cube(p); break;
+            case IconKind.RoleTab: p.Circle(0.5f, 0.3f, 0.16f, p.Base); p.RoundedRect(0.24f, 0.5f, 0.52f, 0.42f, 0.5f, p.Base); break;
+            case IconKind.Balloon: Balloon(p); break;
+            case IconKind.Star: Star(p); break;
+            case IconKind.ArrowLeft: Arrow(p, -1, 0); break;
+            case IconKind.ArrowRight: Arrow(p, 1, 0); break;
+            case IconKind.ArrowUp: Arrow(p, 0, -1); break;
+            case IconKind.ArrowDown: Arrow(p, 0, 1); break;
+            case IconKind.Gift: Gift(p); break;
+            case IconKind.Hand: Hand(p); break;
+            case IconKind.Close: p.Line(0.22f, 0.22f, 0.78f, 0.78f, 0.14f, p.Base); p.Line(0.22f, 0.78f, 0.78f, 0.22f, 0.14f, p.Base); break;
+            case IconKind.Play: p.Tri(0.3f, 0.18f, 0.3f, 0.82f, 0.82f, 0.5f, p.Base); break;
+            case IconKind.Check: p.Line(0.18f, 0.52f, 0.42f, 0.76f, 0.14f, p.Base); p.Line(0.4f, 0.76f, 0.84f, 0.26f, 0.14f, p.Base); break;
+        }
+    }
+
+    private static void Crystal(Pen p)
+    {
+        // A cut gem: a crown of three facets over a pavilion of two.
+        p.Tri(0.22f, 0.18f, 0.06f, 0.4f, 0.3f, 0.4f, p.Light);
+        p.Tri(0.22f, 0.18f, 0.3f, 0.4f, 0.5f, 0.18f, p.Base);
+        p.Tri(0.5f, 0.18f, 0.3f, 0.4f, 0.7f, 0.4f, p.Light);
+        p.Tri(0.5f, 0.18f, 0.7f, 0.4f, 0.78f, 0.18f, p.Base);
+        p.Tri(0.78f, 0.18f, 0.7f, 0.4f, 0.94f, 0.4f, p.Dark);
+        p.Tri(0.06f, 0.4f, 0.5f, 0.9f, 0.5f, 0.4f, p.Base);
+        p.Tri(0.5f, 0.4f, 0.5f, 0.9f, 0.94f, 0.4f, p.Dark);
+        p.Tri(0.3f, 0.4f, 0.5f, 0.9f, 0.7f, 0.4f, p.Light);
+    }
+
+    private static void Speaker(Pen p)
+    {
+        p.RoundedRect(0.1f, 0.36f, 0.18f, 0.28f, 0.3f, p.Base);
+        p.Tri(0.2f, 0.38f, 0.5f, 0.12f, 0.5f, 0.88f, p.Base);
+        p.Tri(0.2f, 0.38f, 0.5f, 0.88f, 0.2f, 0.62f, p.Base);
+    }
+
+    private static void Lock(Pen p)
+    {
+        p.Arc(0.5f, 0.42f, 0.17f, 0.26f, 180, 360, p.Dark);
+        p.Rect(0.24f, 0.4f, 0.09f, 0.06f, p.Dark);
+        p.Rect(0.67f, 0.4f, 0.09f, 0.06f, p.Dark);
+        p.RoundedRect(0.16f, 0.44f, 0.68f, 0.48f, 0.25f, p.Base);
+        p.Circle(0.5f, 0.62f, 0.07f, p.Shadow);
+        p.Rect(0.47f, 0.62f, 0.06f, 0.16f, p.Shadow);
+    }
+
+    private static void Cube(Pen p)
+    {
+        p.Quad(0.5f, 0.1f, 0.88f, 0.3f, 0.5f, 0.5f, 0.12f, 0.3f, p.Light);
+        p.Quad(0.12f, 0.3f, 0.5f, 0.5f, 0.5f, 0.92f, 0.12f, 0.72f, p.Base);
+        p.Quad(0.5f, 0.5f, 0.88f, 0.3f, 0.88f, 0.72f, 0.5f, 0.92f, p.Dark);
+    }
+
+    private static void Balloon(Pen p)
+    {
+        p.Line(0.5f, 0.78f, 0.46f, 0.98f, 0.025f, p.Shadow);
+        p.Tri(0.44f, 0.8f, 0.56f, 0.8f, 0.5f, 0.72f, p.Dark);
+        p.Ellipse(0.5f, 0.4f, 0.34f, 0.4f, p.Base);
+        p.Ellipse(0.38f, 0.26f, 0.07f, 0.11f, p.Light);
+    }
+
+    private static void Star(Pen p)
+    {
+        var c = new Vector2(0.5f, 0.54f);
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? 0.46f : 0.19f;
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            points[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % 10];
+            p.Tri(c.X, c.Y, a.X, a.Y, b.X, b.Y, i % 2 == 0 ? p.Base : p.Light);
+        }
+    }
+
+    private static void Arrow(Pen p, int dx, int dy)
+    {
+        // Drawn pointing right, then turned.
+        Vector2 T(float x, float y) => dx != 0 ? new Vector2(0.5f + (x - 0.5f) * dx, y) : new Vector2(0.5f - (y - 0.5f) * dy, 0.5f + (x - 0.5f) * dy);
+        var a = T(0.9f, 0.5f); var b = T(0.5f, 0.12f); var c = T(0.5f, 0.88f);
+        p.Tri(a.X, a.Y, b.X, b.Y, c.X, c.Y, p.Base);
+        var s0 = T(0.12f, 0.36f); var s1 = T(0.52f, 0.36f); var s2 = T(0.52f, 0.64f); var s3 = T(0.12f, 0.64f);
+        p.Quad(s0.X, s0.Y, s1.X, s1.Y, s2.X, s2.Y, s3.X, s3.Y, p.Base);
+    }
+
+    private static void Gift(Pen p)
+    {
+        p.RoundedRect(0.14f, 0.42f, 0.72f, 0.5f, 0.12f, p.Base);
+        p.RoundedRect(0.08f, 0.28f, 0.84f, 0.18f, 0.2f, p.Light);
+        p.Rect(0.44f, 0.28f, 0.12f, 0.64f, p.Accent);
+        p.Ellipse(0.38f, 0.22f, 0.12f, 0.07f, p.Accent);
+        p.Ellipse(0.62f, 0.22f, 0.12f, 0.07f, p.Accent);
+    }
+
+    private static void Hand(Pen p)
+    {
+        p.RoundedRect(0.4f, 0.06f, 0.18f, 0.52f, 1f, p.Base);            // the pointing finger
+        p.RoundedRect(0.26f, 0.42f, 0.5f, 0.5f, 0.45f, p.Base);          // the palm
+        p.RoundedRect(0.58f, 0.36f, 0.14f, 0.26f, 1f, p.Base);
+        p.RoundedRect(0.18f, 0.5f, 0.14f, 0.24f, 1f, p.Light);           // the thumb
+        p.Circle(0.49f, 0.14f, 0.05f, p.Light);
+    }
+
+    /// <summary>Draws in unit coordinates of one square.</summary>
+    private readonly struct Pen(Rectangle square, Color color)
+    {
+        public readonly Color Base = color;
+        public readonly Color Light = Mix(color, new Color(255, 255, 255, (int)color.A), 0.45f);
+        public readonly Color Dark = Mix(color, new Color(0, 0, 0, (int)color.A), 0.3f);
+        public readonly Color Shadow = Mix(color, new Color(0, 0, 0, (int)color.A), 0.6f);
+        public readonly Color Accent = Mix(color, new Color(255, 60, 80, (int)color.A), 0.75f);
+
+        private Vector2 P(float x, float y) => new(square.X + x * square.Width, square.Y + y * square.Height);
+        private float S(float v) => v * square.Width;
+
+        public void Tri(float ax, float ay, float bx, float by, float cx, float cy, Color c)
+        {
+            Vector2 a = P(ax, ay), b = P(bx, by), d = P(cx, cy);
+            // raylib fills counter-clockwise triangles (as seen on a y-down screen) only.
+            float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+            if (cross > 0) Raylib.DrawTriangle(a, d, b, c);
+            else Raylib.DrawTriangle(a, b, d, c);
+        }
+
+        public void Quad(float ax, float ay, float bx, float by, float cx, float cy, float dx, float dy, Color c)
+        {
+            Tri(ax, ay, bx, by, cx, cy, c);
+            Tri(ax, ay, cx, cy, dx, dy, c);
+        }
+
+        public void Rect(float x, float y, float w, float h, Color c) => Raylib.DrawRectangleRec(new Rectangle(P(x, y), S(w), h * square.Height), c);
+
+        public void RoundedRect(float x, float y, float w, float h, float roundness, Color c) =>
+            Raylib.DrawRectangleRounded(new Rectangle(P(x, y), S(w), h * square.Height), roundness, 12, c);
+
+        public void Circle(float x, float y, float r, Color c) => Raylib.DrawCircleV(P(x, y), S(r), c);
+
+        public void Ellipse(float x, float y, float rx, float ry, Color c)
+        {
+            var centre = P(x, y);
+            Raylib.DrawEllipse((int)centre.X, (int)centre.Y, S(rx), ry * square.Height, c);
+        }
+
+        public void Arc(float x, float y, float inner, float outer, float from, float to, Color c) =>
+            Raylib.DrawRing(P(x, y), S(inner), S(outer), from, to, 24, c);
+
+        public void Line(float ax, float ay, float bx, float by, float thickness, Color c) =>
+            Raylib.DrawLineEx(P(ax, ay), P(bx, by), S(thickness), c);
+
+        private static Color Mix(Color a, Color b, float t) => new(
+            (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), a.A);
+    }
+}
