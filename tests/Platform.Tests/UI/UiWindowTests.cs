@@ -29,10 +29,17 @@ public class UiWindowTests
     [WindowFact]
     public void Canvases_draw_in_sorting_order_with_fills_masks_and_hidden_canvases_left_out()
     {
+        // Chinese draws every text with the Chinese font, borrowing Latin letters from the Latin one.
+        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Chinese })
+            DrawAndCheck(language);
+    }
+
+    private static void DrawAndCheck(SystemLanguage language)
+    {
         using var dir = new TempDirectory();
         var shot = dir.File("ui.png");
         var showcase = Environment.GetEnvironmentVariable("UI_SHOWCASE");   // a path keeps a copy to look at
-        using (var host = new WindowHost(dir.Path, SystemLanguage.English))
+        using (var host = new WindowHost(dir.Path, language))
         {
             var renderer = new UiOnlyRenderer();
             host.Engine.Renderer = renderer;
@@ -42,7 +49,7 @@ public class UiWindowTests
             host.Run(maxFrames: 1);
             UiRenderer.Unload(host.Engine);
         }
-        if (!string.IsNullOrEmpty(showcase)) File.Copy(shot, showcase, overwrite: true);
+        if (!string.IsNullOrEmpty(showcase)) File.Copy(shot, showcase.Replace(".png", "-" + language + ".png"), overwrite: true);
 
         var image = Raylib.LoadImage(shot);
         try

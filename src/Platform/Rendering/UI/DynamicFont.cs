@@ -13,6 +13,7 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
     public const int BaseSize = 64;
 
     private readonly string? m_File;
+    private byte[]? m_FileData;   // read once: the atlas is rebuilt from memory as characters join
     private readonly HashSet<int> m_Codepoints = new();
     private Font m_Font;
     private bool m_Loaded;
@@ -79,7 +80,8 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
         else
         {
             var codepoints = m_Codepoints.ToArray();
-            m_Font = Raylib.LoadFontEx(m_File, BaseSize, codepoints, codepoints.Length);
+            m_FileData ??= File.ReadAllBytes(m_File);
+            m_Font = Raylib.LoadFontFromMemory(Path.GetExtension(m_File).ToLowerInvariant(), m_FileData, BaseSize, codepoints, codepoints.Length);
             if (m_Font.GlyphCount > 0)
             {
                 Raylib.GenTextureMipmaps(ref m_Font.Texture);
