@@ -79,4 +79,43 @@ public class ControlTests
         Assert.Equal(1f, reported[^1], 3);
         Assert.True(reported.Count > 1);
     }
+
+    [Fact]
+    public void Copies_of_controls_refer_to_their_own_parts_and_start_without_listeners()
+    {
+        using var ui = new UiFixture();
+        var template = new Platform.Core.ObjectTemplate("Panel");
+        RectTransform.Of(template.Root).Stretch();
+        var button = UiBuilder.CreateButton("Ok", template.Root.Transform, Color.Orange, null, new Vector2(200, 80), "OK");
+        button.OnClick.AddListener(() => { });
+        var bar = UiBuilder.CreateScrollbar("Bar", template.Root.Transform, new Vector2(300, 20), Color.Gray, Color.Lime, size: 0.4f);
+        bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -200);
+
+        var copy = Platform.Core.SceneObject.Instantiate(template, ui.Root);
+        var copiedButton = copy.GetComponentInChildren<Button>()!;
+        var copiedBar = copy.GetComponentInChildren<Scrollbar>()!;
+        Assert.Same(copiedButton.GetComponent<Image>(), copiedButton.TargetGraphic);
+        Assert.Equal(0, copiedButton.OnClick.ListenerCount);
+        Assert.True(copiedBar.HandleRect!.Transform.IsChildOf(copiedBar.Transform));
+        Assert.Equal(0.4f, copiedBar.Size);
+
+        int clicks = 0;
+        copiedButton.OnClick.AddListener(() => clicks++);
+        ui.Host.Step();
+        Assert.Equal(new[] { "Ok" }, ui.HitNames(new Vector2(270, 480)));
+        ui.Click(new Vector2(270, 480));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_screen_point_converts_into_an_element_s_local_units()
+    {
+        using var ui = new UiFixture();
+        ui.Host.Engine.Screen.Resize(1080, 1920);   // two pixels per unit
+        var area = UiBuilder.CreateRect("Area", ui.Root, new Vector2(200, 100));
+        Assert.Equal(Vector2.Zero, area.ScreenToLocal(new Vector2(540, 960)));
+        Assert.Equal(new Vector2(50, -25), area.ScreenToLocal(new Vector2(640, 910)));
+        Assert.True(area.ContainsScreenPoint(new Vector2(700, 1000)));
+        Assert.False(area.ContainsScreenPoint(new Vector2(800, 1000)));
+    }
 }
