@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform.Physics;
 
 namespace Platform.Core;
 
@@ -51,6 +52,10 @@ public abstract class Behaviour : Component
     /// <summary>The window lost focus or was minimised (true), or came back (false).</summary>
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationQuit() { }
+    /// <summary>A collider of this object started overlapping a trigger, or another collider entered this object's trigger.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>A solid collider of this object started touching another one (at least one of them moves under physics).</summary>
+    protected virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>Starts a routine and runs it up to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator routine)
@@ -83,4 +88,6 @@ public abstract class Behaviour : Component
     internal void InvokeFixedUpdate() => FixedUpdate();
     internal void InvokePause(bool paused) => OnApplicationPause(paused);
     internal void InvokeQuit() => OnApplicationQuit();
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void InvokeCollisionEnter(Collision collision) => OnCollisionEnter(collision);
 }

@@ -15,6 +15,7 @@ public sealed class PreferenceStore
     public const string FileName = "preferences.json";
 
     private readonly object m_Lock = new();
+    private readonly object m_SaveLock = new();   // one writer of the file at a time
     private readonly Dictionary<string, object> m_Values = new(StringComparer.Ordinal);
 
     public PreferenceStore(string filePath)
@@ -60,21 +61,24 @@ public sealed class PreferenceStore
     /// <summary>Writes the values if anything changed since the last save.</summary>
     public void Save()
     {
-        string text;
-        lock (m_Lock)
+        lock (m_SaveLock)
         {
-            if (!IsDirty) return;
-            text = Serialize();
-            IsDirty = false;
-        }
-        try
-        {
-            AtomicFile.WriteAllText(FilePath, text);
-        }
-        catch
-        {
-            lock (m_Lock) IsDirty = true;
-            throw;
+            string text;
+            lock (m_Lock)
+            {
+                if (!IsDirty) return;
+                text = Serialize();
+                IsDirty = false;
+            }
+            try
+            {
+                AtomicFile.WriteAllText(FilePath, text);
+            }
+            catch
+            {
+                lock (m_Lock) IsDirty = true;
+                throw;
+            }
         }
     }
 

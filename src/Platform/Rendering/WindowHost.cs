@@ -15,6 +15,7 @@ public sealed class WindowHost : IDisposable
 
     public WindowHost(string dataDirectory, SystemLanguage? language = null, int width = 540, int height = 960)
     {
+        EnsureDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, ApplicationInfo.DefaultProductName);
@@ -62,6 +63,22 @@ public sealed class WindowHost : IDisposable
     {
         Engine.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// raylib crashes when its window system cannot start, so look for a display first and say what to do.
+    /// </summary>
+    private static void EnsureDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set): run with --headless, or under xvfb-run -a.");
+        // A local display ":N" is served through a socket; without it the X server is not running.
+        var local = System.Text.RegularExpressions.Regex.Match(display, @"^:(\d+)");
+        if (local.Success && !File.Exists($"/tmp/.X11-unix/X{local.Groups[1].Value}"))
+            throw new InvalidOperationException($"The display {display} is not running: start it, run with --headless, or use xvfb-run -a.");
     }
 
     private void ApplyWindowState()

@@ -111,8 +111,12 @@ public class RoutineTests
     {
         using var host = new TestHost();
         IEnumerator Failing() { yield return null; throw new InvalidOperationException("broken"); }
-        var routine = MakeRunner().StartRoutine(Failing());
+        IEnumerator FailingWait() { yield return new WaitUntil(() => throw new InvalidOperationException("broken wait")); }
+        var runner = MakeRunner();
+        var routine = runner.StartRoutine(Failing());
+        var waiting = runner.StartRoutine(FailingWait());
         host.Step();
         Assert.True(routine.IsDone);
+        Assert.True(waiting.IsDone);
     }
 }

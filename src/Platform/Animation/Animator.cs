@@ -1,0 +1,104 @@
+using Platform.Core;
+
+namespace Platform.Animation;
+
+/// <summary>
+/// Plays named states on one base layer. The model that owns the animator supplies each state's motion (a
+/// procedural pose over time); bool parameters drive the transitions between states, and
+/// <see cref="Play"/> jumps to a state directly. Time is scaled engine time times <see cref="Speed"/>.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<string, AnimatorState> m_States = new();
+    private readonly Dictionary<string, bool> m_Bools = new();
+    private readonly List<AnimatorTransition> m_Transitions = new();
+    private AnimatorState? m_Current;
+    private float m_Time;
+
+    public float Speed { get; set; } = 1f;
+
+    public IReadOnlyCollection<AnimatorState> States => m_States.Values;
+
+    /// <summary>Adds a state; the first one added is where the animator starts.</summary>
+    public void AddState(AnimatorState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (!m_States.TryAdd(state.Name, state))
+            throw new ArgumentException($"The animator of '{Name}' already has a state '{state.Name}'.", nameof(state));
+        if (m_Current is null) Enter(state);
+    }
+
+    public void AddTransition(AnimatorTransition transition)
+    {
+        ArgumentNullException.ThrowIfNull(transition);
+        if (transition.From is not null) RequireState(transition.From);
+        RequireState(transition.To);
+        m_Transitions.Add(transition);
+    }
+
+    public bool GetBool(string name) => m_Bools.TryGetValue(name, out var value) && value;
+
+    /// <summary>Sets a bool parameter; a transition waiting for it fires at once.</summary>
+    public void SetBool(string name, bool value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        m_Bools[name] = value;
+        foreach (var t in m_Transitions)
+        {
+            if (t.Parameter != name || t.Value != value) continue;
+            if (t.From is not null && t.From != m_Current?.Name) continue;
+            if (t.To == m_Current?.Name) continue;
+            Enter(m_States[t.To]);
+            return;
+        }
+    }
+
+    /// <summary>Starts <paramref name="stateName"/> from its beginning (or from <paramref name="normalizedTime"/>).</summary>
+    public void Play(string stateName, float normalizedTime = 0f)
+    {
+        var state = RequireState(stateName);
+        Enter(state);
+        m_Time = normalizedTime * state.Length;
+        Pose();
+    }
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer = 0)
+    {
+        if (layer != 0) throw new ArgumentOutOfRangeException(nameof(layer), layer, "An animator has only its base layer (0).");
+        return m_Current is null
+            ? new AnimatorStateInfo(string.Empty, 0f, 0f, false)
+            : new AnimatorStateInfo(m_Current.Name, m_Time / m_Current.Length, m_Current.Length, m_Current.Loop);
+    }
+
+    protected override void Update()
+    {
+        if (m_Current is null) return;
+        m_Time += Time.DeltaTime * Speed;
+        if (!m_Current.Loop && m_Time >= m_Current.Length && m_Current.Next is { } next)
+        {
+            float over = m_Time - m_Current.Length;
+            Enter(RequireState(next));
+            m_Time = over;
+        }
+        Pose();
+    }
+
+    private void Pose()
+    {
+        if (m_Current?.Motion is not { } motion) return;
+        float t = m_Time / m_Current.Length;
+        t = m_Current.Loop ? t - MathF.Floor(t) : Math.Clamp(t, 0f, 1f);
+        motion(Transform, t);
+    }
+
+    private void Enter(AnimatorState state)
+    {
+        m_Current = state;
+        m_Time = 0f;
+    }
+
+    private AnimatorState RequireState(string name) =>
+        m_States.TryGetValue(name, out var state)
+            ? state
+            : throw new ArgumentException($"The animator of '{Name}' has no state '{name}'.", nameof(name));
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Physics;
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, both in the object's own space (scaled with it).</summary>
+public sealed class BoxCollider : Collider
+{
+    [TemplateField] private Vector3 m_Center;
+    [TemplateField] private Vector3 m_Size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => m_Center;
+        set { m_Center = value; ShapeChanged(); }
+    }
+
+    /// <summary>Full extents of the box; every component must be positive.</summary>
+    public Vector3 Size
+    {
+        get => m_Size;
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f && value.Z > 0f))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"The box collider of '{Name}' needs a positive size on every axis.");
+            m_Size = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The box's full extents in world units (size times the object's world scale).</summary>
+    public Vector3 WorldSize => Vector3.Abs(m_Size * Transform.LossyScale);
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var t = Transform;
+            var center = t.TransformPoint(m_Center);
+            var half = WorldSize * 0.5f;
+            var r = Matrix4x4.CreateFromQuaternion(t.Rotation);
+            // Extent of an oriented box along each world axis: the sum of its half axes' projections.
+            var extents = new Vector3(
+                MathF.Abs(r.M11) * half.X + MathF.Abs(r.M21) * half.Y + MathF.Abs(r.M31) * half.Z,
+                MathF.Abs(r.M12) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M32) * half.Z,
+                MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
+            return new Bounds(center, extents * 2f);
+        }
+    }
+}

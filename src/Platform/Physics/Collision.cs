@@ -1,0 +1,26 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Physics;
+
+/// <summary>What a behaviour learns when one of its object's colliders starts touching another: the other side.</summary>
+public sealed class Collision
+{
+    internal Collision(Collider collider, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>The other object's collider.</summary>
+    public Collider Collider { get; }
+
+    public SceneObject SceneObject => Collider.SceneObject;
+
+    public Transform Transform => Collider.Transform;
+
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    /// <summary>Velocity of the other body relative to this one when the contact began.</summary>
+    public Vector3 RelativeVelocity { get; }
+}

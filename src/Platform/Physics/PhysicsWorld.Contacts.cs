@@ -1,0 +1,117 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using Platform.Core;
+
+namespace Platform.Physics;
+
+// Contact and trigger notifications: found after each step, delivered on the main thread.
+public sealed partial class PhysicsWorld
+{
+    private HashSet<long> m_Touching = new();
+    private HashSet<long> m_TouchingNext = new();
+    private HashSet<long> m_Overlapping = new();
+    private HashSet<long> m_OverlappingNext = new();
+    private readonly List<(PhysicsBody A, PhysicsBody B)> m_NewContacts = new();
+    private readonly List<(PhysicsBody A, PhysicsBody B)> m_NewTriggers = new();
+    private readonly List<IDynamicTreeProxy> m_Candidates = new();
+    private readonly List<Behaviour> m_Receivers = new();
+
+    private static long PairKey(PhysicsBody a, PhysicsBody b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private void DeliverContacts()
+    {
+        FindContacts();
+        FindTriggerOverlaps();
+        foreach (var (a, b) in m_NewContacts)
+        {
+            if (a.Collider is not { } ca || b.Collider is not { } cb) continue;
+            var relative = b.Velocity - a.Velocity;
+            Send(a.Owner, receiver => receiver.InvokeCollisionEnter(new Collision(cb, relative)));
+            Send(b.Owner, receiver => receiver.InvokeCollisionEnter(new Collision(ca, -relative)));
+        }
+        foreach (var (a, b) in m_NewTriggers)
+        {
+            if (a.Collider is not { } ca || b.Collider is not { } cb) continue;
+            Send(a.Owner, receiver => receiver.InvokeTriggerEnter(cb));
+            Send(b.Owner, receiver => receiver.InvokeTriggerEnter(ca));
+        }
+        m_NewContacts.Clear();
+        m_NewTriggers.Clear();
+    }
+
+    /// <summary>Pairs of solid bodies touching after this step; those that did not touch before are new.</summary>
+    private void FindContacts()
+    {
+        m_TouchingNext.Clear();
+        foreach (var body in m_Moving)
+        {
+            if (body.Body is null || body.Collider is null) continue;
+            foreach (var arbiter in body.Body.Contacts)
+            {
+                var other = (arbiter.Body1 == body.Body ? arbiter.Body2 : arbiter.Body1).Tag as PhysicsBody;
+                if (other?.Collider is null) continue;
+                // Kinematic against kinematic or static never counts as a collision.
+                if (!body.IsDynamic && !other.IsDynamic) continue;
+                long key = PairKey(body, other);
+                if (m_TouchingNext.Add(key) && !m_Touching.Contains(key))
+                    m_NewContacts.Add((body, other));
+            }
+        }
+        (m_Touching, m_TouchingNext) = (m_TouchingNext, m_Touching);
+    }
+
+    /// <summary>
+    /// Polls every trigger pair that involves a body (dynamic or kinematic): a pair whose shapes overlap now
+    /// and did not after the previous step is an entry. Polling works for every motion type and has no lag.
+    /// </summary>
+    private void FindTriggerOverlaps()
+    {
+        m_OverlappingNext.Clear();
+        foreach (var body in m_Moving)
+        {
+            if (body.Shape is not { } shape) continue;
+            m_Candidates.Clear();
+            var box = shape.WorldBoundingBox;
+            m_World.DynamicTree.Query(m_Candidates, box);
+            foreach (var proxy in m_Candidates)
+            {
+                if (proxy is not ColliderShape otherShape || otherShape == shape) continue;
+                var other = otherShape.Collider.m_Body;
+                if (other is null || (!body.IsTrigger && !other.IsTrigger)) continue;
+                if (!CollisionMatrix.Collides(body.Owner.Layer, other.Owner.Layer)) continue;
+                long key = PairKey(body, other);
+                if (m_OverlappingNext.Contains(key) || !ShapesOverlap(body, other)) continue;
+                m_OverlappingNext.Add(key);
+                if (!m_Overlapping.Contains(key))
+                    m_NewTriggers.Add((body, other));
+            }
+        }
+        (m_Overlapping, m_OverlappingNext) = (m_OverlappingNext, m_Overlapping);
+    }
+
+    private static bool ShapesOverlap(PhysicsBody a, PhysicsBody b)
+    {
+        var bodyA = a.Body!;
+        var bodyB = b.Body!;
+        Quaternion rotationA = bodyA.Orientation;
+        var inverseA = Quaternion.Inverse(rotationA);
+        JQuaternion orientation = inverseA * (Quaternion)bodyB.Orientation;
+        JVector position = Vector3.Transform((Vector3)bodyB.Position - bodyA.Position, inverseA);
+        return NarrowPhase.Overlap(a.Shape!, b.Shape!, orientation, position);
+    }
+
+    /// <summary>Hands a notification to every behaviour of the object, enabled or not, while it stays alive.</summary>
+    private void Send(SceneObject owner, Action<Behaviour> notify)
+    {
+        if (!owner.IsAlive || !owner.ActiveInHierarchy) return;
+        m_Receivers.Clear();
+        owner.GetComponents(m_Receivers);
+        foreach (var receiver in m_Receivers)
+        {
+            if (!receiver.IsAlive || !receiver.m_Awoken) continue;
+            m_Engine.Invoke(receiver, c => notify((Behaviour)c));
+        }
+    }
+}
