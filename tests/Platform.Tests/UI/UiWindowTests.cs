@@ -34,6 +34,31 @@ public class UiWindowTests
             DrawAndCheck(language);
     }
 
+    [WindowFact]
+    public void An_unreadable_font_file_falls_back_to_the_built_in_font_with_one_warning()
+    {
+        using var dir = new TempDirectory();
+        var bogus = dir.File("broken.ttf");
+        File.WriteAllText(bogus, "not a font");
+        var warnings = new List<string>();
+        LogCallback capture = (message, _, type) => { if (type == LogType.Warning) warnings.Add(message); };
+        ConsoleLog.MessageLogged += capture;
+        try
+        {
+            using var host = new WindowHost(dir.Path, SystemLanguage.English);
+            using var font = new DynamicFont(bogus, [65, 66]);
+            Assert.True(font.Advance('A', 20f) > 0f);
+            font.Require("ABC");
+            font.EnsureLoaded();
+            Assert.True(font.IsBuiltIn);
+            Assert.Single(warnings, w => w.Contains("broken.ttf"));
+        }
+        finally
+        {
+            ConsoleLog.MessageLogged -= capture;
+        }
+    }
+
     private static void DrawAndCheck(SystemLanguage language)
     {
         using var dir = new TempDirectory();

@@ -18,6 +18,7 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
     private Font m_Font;
     private bool m_Loaded;
     private bool m_Dirty = true;
+    private bool m_Failed;
     // Advance of each codepoint at BaseSize, filled as the atlas is (re)built.
     private readonly Dictionary<int, float> m_Advances = new();
 
@@ -27,7 +28,7 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
         foreach (var c in initial) m_Codepoints.Add(c);
     }
 
-    public bool IsBuiltIn => m_File is null;
+    public bool IsBuiltIn => m_File is null || m_Failed;
 
     public Font Font
     {
@@ -37,7 +38,7 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
     /// <summary>Adds the characters of <paramref name="text"/> the atlas lacks; true when any was new.</summary>
     public bool Require(string text)
     {
-        if (m_File is null) return false;
+        if (m_File is null || m_Failed) return false;
         bool added = false;
         for (int i = 0; i < text.Length; i++)
         {
@@ -67,7 +68,7 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
     public void EnsureLoaded()
     {
         if (m_Loaded && !m_Dirty) return;
-        if (m_Loaded && m_File is not null)
+        if (m_Loaded && m_File is not null && !m_Failed)
         {
             Rlgl.DrawRenderBatchActive();   // the old atlas may still be queued for drawing
             Raylib.UnloadFont(m_Font);
@@ -80,16 +81,32 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
         else
         {
             var codepoints = m_Codepoints.ToArray();
-            m_FileData ??= File.ReadAllBytes(m_File);
-            m_Font = Raylib.LoadFontFromMemory(Path.GetExtension(m_File).ToLowerInvariant(), m_FileData, BaseSize, codepoints, codepoints.Length);
-            if (m_Font.GlyphCount > 0)
+            m_FileData ??= ReadFile(m_File);
+            m_Font = m_FileData.Length == 0 ? default
+                : Raylib.LoadFontFromMemory(Path.GetExtension(m_File).ToLowerInvariant(), m_FileData, BaseSize, codepoints, codepoints.Length);
+            // raylib answers a font it cannot read with its built-in font, which must never be unloaded.
+            if (m_Font.GlyphCount > 0 && m_Font.Texture.Id != 0 && m_Font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 Raylib.GenTextureMipmaps(ref m_Font.Texture);
                 Raylib.SetTextureFilter(m_Font.Texture, TextureFilter.Trilinear);
             }
+            else
+            {
+                // An unreadable font draws with the built-in one rather than not at all.
+                if (!m_Failed) Platform.Core.ConsoleLog.LogWarning($"The UI font {m_File} could not be loaded: texts use the built-in font.");
+                m_Failed = true;
+                m_Font = Raylib.GetFontDefault();
+            }
         }
         m_Loaded = true;
         m_Dirty = false;
+    }
+
+    private static byte[] ReadFile(string path)
+    {
+        try { return File.ReadAllBytes(path); }
+        catch (IOException) { return []; }
+        catch (UnauthorizedAccessException) { return []; }
     }
 
     /// <summary>True when the atlas holds a real glyph for <paramref name="codepoint"/> (the file has it).</summary>
@@ -111,7 +128,7 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        if (m_Loaded && m_File is not null) Raylib.UnloadFont(m_Font);
+        if (m_Loaded && m_File is not null && !m_Failed) Raylib.UnloadFont(m_Font);
         m_Loaded = false;
     }
 }
