@@ -119,10 +119,15 @@ internal static partial class IconPainter
 
     private static void Hand(Pen p)
     {
-        p.RoundedRect(0.4f, 0.06f, 0.18f, 0.52f, 1f, p.Base);            // the pointing finger
-        p.RoundedRect(0.26f, 0.42f, 0.5f, 0.5f, 0.45f, p.Base);          // the palm
-        p.RoundedRect(0.58f, 0.36f, 0.14f, 0.26f, 1f, p.Base);
-        p.RoundedRect(0.18f, 0.5f, 0.14f, 0.24f, 1f, p.Light);           // the thumb
-        p.Circle(0.49f, 0.14f, 0.05f, p.Light);
+        // A hand pointing up: the index finger, three folded fingers beside it, the thumb across the palm.
+        p.RoundedRect(0.3f, 0.04f, 0.16f, 0.56f, 1f, p.Base);
+        p.RoundedRect(0.44f, 0.34f, 0.15f, 0.3f, 1f, p.Base);
+        p.RoundedRect(0.57f, 0.38f, 0.14f, 0.28f, 1f, p.Base);
+        p.RoundedRect(0.69f, 0.43f, 0.13f, 0.25f, 1f, p.Base);
+        p.RoundedRect(0.26f, 0.5f, 0.56f, 0.44f, 0.55f, p.Base);
+        p.RoundedRect(0.14f, 0.5f, 0.3f, 0.15f, 1f, p.Light);
+        p.Line(0.46f, 0.4f, 0.46f, 0.58f, 0.015f, p.Dark);
+        p.Line(0.59f, 0.44f, 0.59f, 0.6f, 0.015f, p.Dark);
+        p.Line(0.71f, 0.48f, 0.71f, 0.62f, 0.015f, p.Dark);
     }
 }
