@@ -8,16 +8,8 @@ namespace Platform.UI;
 /// (ties in the order they were found), graphics of one canvas in hierarchy order. Building it also lays the
 /// canvases out. Ray casts walk it front to back. Reused from frame to frame without allocating.
 /// </summary>
-public sealed class UiDrawList
+public sealed partial class UiDrawList
 {
-    private struct Group
-    {
-        public int Order;
-        public int Sequence;
-        public int Start;
-        public int Count;
-    }
-
     private readonly List<UiDrawItem> m_Items = new(256);
     private readonly List<Group> m_Groups = new(16);
     private readonly List<Canvas> m_Pending = new(16);
@@ -85,15 +77,6 @@ public sealed class UiDrawList
         for (int i = 0; i < children.Count; i++)
             Visit(children[i], rect, walk);
         m_Groups.Add(new Group { Order = canvas.SortingOrder, Sequence = m_Groups.Count, Start = start, Count = m_Items.Count - start });
-    }
-
-    private struct Walk(int order, Rect clip, bool clipped, float scale, Vector2 offset)
-    {
-        public int Order = order;
-        public Rect Clip = clip;
-        public bool Clipped = clipped;
-        public float Scale = scale;     // press feedback: screen point p is drawn at p * Scale + Offset
-        public Vector2 Offset = offset;
     }
 
     private void Visit(Transform transform, Rect parentRect, Walk walk)
