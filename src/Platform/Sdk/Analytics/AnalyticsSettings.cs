@@ -1,9 +1,12 @@
+using System.Text.Json.Serialization;
+
 namespace Platform.Sdk.Analytics;
 
 /// <summary>How the analytics and remote-config stand-in behaves.</summary>
 public sealed class AnalyticsSettings
 {
     /// <summary>What the dependency check reports.</summary>
+    [JsonConverter(typeof(JsonStringEnumConverter<DependencyStatus>))]
     public DependencyStatus DependencyStatus { get; set; } = DependencyStatus.Available;
 
     /// <summary>File in the data directory that events are appended to, one JSON object a line.</summary>

@@ -77,5 +77,29 @@ public static class ParamsSettingsLoader
             throw new ParamsSettingsException($"Settings file {sourceName}: GradeParams holds a null entry");
         if (Array.IndexOf(settings.AdTestDeviceIds, null) >= 0)
             throw new ParamsSettingsException($"Settings file {sourceName}: AdTestDeviceIds holds a null entry");
+        ValidateAds(settings, sourceName);
+    }
+
+    private static void ValidateAds(ParamsSettings settings, string sourceName)
+    {
+        foreach (var (name, ids) in new[]
+                 {
+                     (nameof(ParamsSettings.AudienceTestDeviceIds), settings.AudienceTestDeviceIds),
+                     (nameof(ParamsSettings.MobileAdsTestDeviceIds), settings.MobileAdsTestDeviceIds),
+                     (nameof(ParamsSettings.MobileAdsRequestTestDeviceIds), settings.MobileAdsRequestTestDeviceIds),
+                 })
+        {
+            if (Array.IndexOf(ids, null) >= 0)
+                throw new ParamsSettingsException($"Settings file {sourceName}: {name} holds a null entry");
+        }
+        try
+        {
+            settings.AudienceNetwork.Validate(nameof(ParamsSettings.AudienceNetwork));
+            settings.MobileAdsNetwork.Validate(nameof(ParamsSettings.MobileAdsNetwork));
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw new ParamsSettingsException($"Settings file {sourceName}: {e.Message.Split(" (Parameter")[0]}", e);
+        }
     }
 }
