@@ -34,6 +34,7 @@ public sealed class GameEntry : Behaviour
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
     public static Corvel.Audio.AudioManager Audio = null!;
+    public static Corvel.Ads.StatisticsManager Statistics { get; private set; } = null!;
 
     /// <summary>Whether the managers have been created and not yet disposed.</summary>
     public static bool IsRunning => s_Running;
@@ -90,6 +91,7 @@ public sealed class GameEntry : Behaviour
         Pool = new Corvel.Pool.PoolManager();
         Resource = new Corvel.Resource.AddressableManager();
         Audio = new Corvel.Audio.AudioManager();
+        Statistics = new Corvel.Ads.StatisticsManager();
         s_Running = true;
 
         Logger.Init();
@@ -102,6 +104,7 @@ public sealed class GameEntry : Behaviour
         Pool.Init();
         Resource.Init();
         Audio.Init();
+        Statistics.Init();
 
         Procedure.ChangeState(ProcedureState.Launch);
     }
@@ -132,6 +135,7 @@ public sealed class GameEntry : Behaviour
         Pool.Dispose();
         Resource.Dispose();
         Audio.Dispose();
+        Statistics.Dispose();
     }
 
     /// <summary>
@@ -154,6 +158,7 @@ public sealed class GameEntry : Behaviour
         Pool = null!;
         Resource = null!;
         Audio = null!;
+        Statistics = null!;
         SingletonRegistry.ClearAll();
         DevLog.Configure(null);
     }
