@@ -18,6 +18,8 @@ public sealed class RemoteConfigService
     private Dictionary<string, string> m_Active = new();
     private Dictionary<string, string>? m_Fetched;
     private AnalyticsSettings m_Settings = new();
+    private long m_FetchSequence;
+    private long m_AppliedSequence;
 
     internal RemoteConfigService(SdkServices services) => m_Services = services;
 
@@ -92,6 +94,7 @@ public sealed class RemoteConfigService
         string contentPath = Platform.Core.ApplicationInfo.ContentPath;
         float timeout = m_Settings.FetchTimeoutSeconds;
         bool forcedError = scripted == FetchFailureReason.Error;
+        long sequence = ++m_FetchSequence;
         _ = Task.Run(async () =>
         {
             Dictionary<string, string>? values = null;
@@ -110,7 +113,12 @@ public sealed class RemoteConfigService
             {
                 if (values is not null)
                 {
-                    m_Fetched = values;
+                    // Fetches may finish out of order: an older answer never replaces a newer one.
+                    if (sequence > m_AppliedSequence)
+                    {
+                        m_AppliedSequence = sequence;
+                        m_Fetched = values;
+                    }
                     Info = Info with { LastFetchStatus = LastFetchStatus.Success, LastFetchFailureReason = FetchFailureReason.None, FetchTime = DateTime.UtcNow };
                     done.SetResult();
                 }
