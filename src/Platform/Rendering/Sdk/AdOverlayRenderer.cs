@@ -6,6 +6,8 @@ using Raylib_cs;
 
 namespace Platform.Rendering.Sdk;
 
+using Color = Raylib_cs.Color;
+
 /// <summary>
 /// Draws what the stand-in ad networks put on screen, over the game: the banner strip at the bottom and the
 /// full-screen interstitial or rewarded video with its countdown and close button. Call it last in a frame.
