@@ -14,6 +14,9 @@ public sealed class AdScreen
 
     public SimulatedAd? FullScreen { get; private set; }
 
+    /// <summary>True while a full-screen ad covers the game: the game's own pointer handling should stand still.</summary>
+    public bool CoversGame => FullScreen is not null;
+
     /// <summary>The banner drawn at the bottom: the last one made visible that has an ad.</summary>
     public SimulatedAd? Banner
     {
