@@ -103,6 +103,46 @@ public sealed class AnalyticsServiceTests
         await serve.WaitAsync(TimeSpan.FromSeconds(5));
     }
 
+    [Fact]
+    public async Task An_older_answer_never_replaces_a_newer_one()
+    {
+        using var host = new TestHost();
+        using var server = new HttpListener();
+        int port = FreePort();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        using var firstArrived = new SemaphoreSlim(0);
+        using var releaseFirst = new SemaphoreSlim(0);
+        var serve = Task.Run(async () =>
+        {
+            var first = await server.GetContextAsync();
+            firstArrived.Release();
+            var second = await server.GetContextAsync();
+            await Answer(second, "new");
+            await releaseFirst.WaitAsync(TimeSpan.FromSeconds(5));
+            await Answer(first, "old");
+        });
+        var config = Configure($"http://127.0.0.1:{port}/config");
+
+        var older = config.FetchAsync(TimeSpan.Zero);
+        Assert.True(await firstArrived.WaitAsync(TimeSpan.FromSeconds(5)));
+        var newer = config.FetchAsync(TimeSpan.Zero);
+        Assert.True(StepUntil(host, () => newer.IsCompleted));
+        releaseFirst.Release();
+        Assert.True(StepUntil(host, () => older.IsCompleted));
+        await config.ActivateAsync();
+
+        Assert.Equal("new", config.GetValue("Ad_config").StringValue);
+        await serve.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    private static async Task Answer(HttpListenerContext context, string value)
+    {
+        byte[] body = System.Text.Encoding.UTF8.GetBytes($$"""{"Ad_config":"{{value}}"}""");
+        await context.Response.OutputStream.WriteAsync(body);
+        context.Response.Close();
+    }
+
     [Theory]
     [InlineData("http://192.0.2.1/config")]
     [InlineData("missing.json")]
