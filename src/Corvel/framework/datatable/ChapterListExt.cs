@@ -30,10 +30,13 @@ public static class ChapterListExt
 
     /// <summary>Starts indexing <paramref name="root"/> on a worker task and returns at once.</summary>
     public static void Init(this ChapterList list, ChapterList root) =>
-        DataTableLoading.StartIndexing(TableName, RegisteredNumber, () =>
-        {
-            var (rows, dic) = DataTableLoading.Index(root.ChaptersLength, root.Chapters, row => row.Id);
-            m_Dic = dic;
-            m_List = rows;
-        });
+        DataTableLoading.StartIndexing(TableName, RegisteredNumber, () => Index(root));
+
+    /// <summary>Builds the index of <paramref name="root"/> on the calling thread.</summary>
+    internal static void Index(ChapterList root)
+    {
+        var (rows, dic) = DataTableLoading.Index(root.ChaptersLength, root.Chapters, row => row.Id);
+        m_Dic = dic;
+        m_List = rows;
+    }
 }

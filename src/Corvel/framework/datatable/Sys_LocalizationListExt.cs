@@ -24,14 +24,17 @@ public static class Sys_LocalizationListExt
     }
 
     public static void Init(this Sys_LocalizationList list, Sys_LocalizationList root) =>
-        DataTableLoading.StartIndexing(TableName, RegisteredNumber, () =>
+        DataTableLoading.StartIndexing(TableName, RegisteredNumber, () => Index(root));
+
+    /// <summary>Builds the index of <paramref name="root"/> on the calling thread.</summary>
+    internal static void Index(Sys_LocalizationList root)
+    {
+        var dic = new Dictionary<string, string?>(root.SysLocalizationsLength, StringComparer.Ordinal);
+        for (var i = 0; i < root.SysLocalizationsLength; i++)
         {
-            var dic = new Dictionary<string, string?>(root.SysLocalizationsLength, StringComparer.Ordinal);
-            for (var i = 0; i < root.SysLocalizationsLength; i++)
-            {
-                // A row without a key is indexed under the empty key.
-                if (root.SysLocalizations(i) is { } row) dic[row.Key ?? ""] = row.Value;
-            }
-            m_Dic = dic;
-        });
+            // A row without a key is indexed under the empty key.
+            if (root.SysLocalizations(i) is { } row) dic[row.Key ?? ""] = row.Value;
+        }
+        m_Dic = dic;
+    }
 }

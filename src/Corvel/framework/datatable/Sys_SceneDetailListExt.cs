@@ -43,10 +43,13 @@ public static class Sys_SceneDetailListExt
 
     /// <summary>Starts indexing <paramref name="root"/> on a worker task and returns at once.</summary>
     public static void Init(this Sys_SceneDetailList list, Sys_SceneDetailList root) =>
-        DataTableLoading.StartIndexing(TableName, RegisteredNumber, () =>
-        {
-            var (rows, dic) = DataTableLoading.Index(root.SysSceneDetailsLength, root.SysSceneDetails, row => row.Id);
-            m_Dic = dic;
-            m_List = rows;
-        });
+        DataTableLoading.StartIndexing(TableName, RegisteredNumber, () => Index(root));
+
+    /// <summary>Builds the index of <paramref name="root"/> on the calling thread.</summary>
+    internal static void Index(Sys_SceneDetailList root)
+    {
+        var (rows, dic) = DataTableLoading.Index(root.SysSceneDetailsLength, root.SysSceneDetails, row => row.Id);
+        m_Dic = dic;
+        m_List = rows;
+    }
 }

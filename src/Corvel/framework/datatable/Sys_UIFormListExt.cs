@@ -27,10 +27,13 @@ public static class Sys_UIFormListExt
 
     /// <summary>Starts indexing <paramref name="root"/> on a worker task and returns at once.</summary>
     public static void Init(this Sys_UIFormList list, Sys_UIFormList root) =>
-        DataTableLoading.StartIndexing(TableName, RegisteredNumber, () =>
-        {
-            var (rows, dic) = DataTableLoading.Index(root.SysUIFormsLength, root.SysUIForms, row => row.Id);
-            m_Dic = dic;
-            m_List = rows;
-        });
+        DataTableLoading.StartIndexing(TableName, RegisteredNumber, () => Index(root));
+
+    /// <summary>Builds the index of <paramref name="root"/> on the calling thread.</summary>
+    internal static void Index(Sys_UIFormList root)
+    {
+        var (rows, dic) = DataTableLoading.Index(root.SysUIFormsLength, root.SysUIForms, row => row.Id);
+        m_Dic = dic;
+        m_List = rows;
+    }
 }

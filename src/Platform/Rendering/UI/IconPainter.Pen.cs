@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Platform.Rendering.UI;
 
+// raylib's colour, not the renderer's own: these files hand colours straight to raylib.
+using Color = Raylib_cs.Color;
+
 internal static partial class IconPainter
 {
     /// <summary>Draws in unit coordinates of one square.</summary>

@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Platform.Rendering.UI;
 
+// raylib's colour, not the renderer's own: these files hand colours straight to raylib.
+using Color = Raylib_cs.Color;
+
 /// <summary>
 /// Draws the procedural icons in a square: shapes in unit coordinates (0..1, y down) scaled into the square,
 /// in the image's colour with lighter and darker shades of it for depth.

@@ -8,6 +8,9 @@ using Image = Platform.UI.Image;
 
 namespace Platform.Rendering.UI;
 
+// raylib's colour, not the renderer's own: these files hand colours straight to raylib.
+using Color = Raylib_cs.Color;
+
 /// <summary>What the UI renderer keeps for one engine's window: the draw list, the fonts and loaded pictures.</summary>
 internal sealed unsafe class UiRenderContext : IDisposable
 {
