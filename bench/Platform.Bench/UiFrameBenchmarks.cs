@@ -12,6 +12,7 @@ namespace Platform.Bench;
 /// crystal icons that move every frame, collect markers, and the hidden prepare view).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class UiFrameBenchmarks
 {
     private sealed class HalfWidth : ITextMeasurer

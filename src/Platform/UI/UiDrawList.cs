@@ -31,7 +31,7 @@ public sealed partial class UiDrawList
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || canvas.SceneObject.Layer != Layers.UI || !canvas.IsRootCanvas) continue;
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || !canvas.Draws()) continue;
             UiLayout.PlaceRoot(canvas);
             m_Pending.Clear();
             m_Pending.Add(canvas);
@@ -86,7 +86,7 @@ public sealed partial class UiDrawList
         var canvas = obj.GetComponent<Canvas>();
         if (canvas is not null)
         {
-            if (!canvas.Enabled || obj.Layer != Layers.UI) return;
+            if (!canvas.Draws()) return;
             if (canvas.OverrideSorting) { m_Pending.Add(canvas); return; }
         }
         Rect own;

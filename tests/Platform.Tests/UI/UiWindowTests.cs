@@ -59,6 +59,22 @@ public class UiWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_font_collection_loads_like_the_font_it_holds()
+    {
+        const string dejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        if (!File.Exists(dejaVu)) return;
+        using var dir = new TempDirectory();
+        var collection = dir.File("fonts.ttc");
+        File.WriteAllBytes(collection, FontCollectionTests.Collect(File.ReadAllBytes(dejaVu)));
+        using var host = new WindowHost(dir.Path, SystemLanguage.English);
+        using var plain = new DynamicFont(dejaVu, [65, 87]);
+        using var collected = new DynamicFont(collection, [65, 87]);
+        Assert.True(collected.HasGlyph('W'));
+        Assert.False(collected.IsBuiltIn);   // read after the load: a failed load would have switched to the built-in font
+        Assert.Equal(plain.Advance('W', 30f), collected.Advance('W', 30f));
+    }
+
     private static void DrawAndCheck(SystemLanguage language)
     {
         using var dir = new TempDirectory();

@@ -83,7 +83,7 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
             var codepoints = m_Codepoints.ToArray();
             m_FileData ??= ReadFile(m_File);
             m_Font = m_FileData.Length == 0 ? default
-                : Raylib.LoadFontFromMemory(Path.GetExtension(m_File).ToLowerInvariant(), m_FileData, BaseSize, codepoints, codepoints.Length);
+                : Raylib.LoadFontFromMemory(FontCollection.FileType(m_FileData), m_FileData, BaseSize, codepoints, codepoints.Length);
             // raylib answers a font it cannot read with its built-in font, which must never be unloaded.
             if (m_Font.GlyphCount > 0 && m_Font.Texture.Id != 0 && m_Font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
@@ -104,7 +104,11 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
 
     private static byte[] ReadFile(string path)
     {
-        try { return File.ReadAllBytes(path); }
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            return FontCollection.IsCollection(data) ? FontCollection.Extract(data) : data;
+        }
         catch (IOException) { return []; }
         catch (UnauthorizedAccessException) { return []; }
     }

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Platform.Rendering.UI;
 
 /// <summary>
-/// Finds font files through fontconfig (<c>fc-match</c>, <c>fc-list</c>). Only single-font files (.ttf, .otf)
-/// qualify: the font loader reads the first font of a file and cannot index a collection (.ttc).
+/// Finds font files through fontconfig (<c>fc-match</c>, <c>fc-list</c>): TrueType and OpenType fonts and
+/// collections (.ttc, whose first font is used, see <see cref="FontCollection"/>).
 /// </summary>
 internal static class FontLocator
 {
@@ -37,7 +37,8 @@ internal static class FontLocator
 
     private static bool Usable(string? file) =>
         !string.IsNullOrEmpty(file) && File.Exists(file)
-        && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+        && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+            || file.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase));
 
     private static string? Run(string program, params string[] arguments)
     {
