@@ -35,6 +35,9 @@ public sealed class Trail : Behaviour
     /// <summary>Forgets every sample: the ribbon starts again from the object.</summary>
     public void Clear() => m_Points.Clear();
 
+    // Each live trail colours its own material, so recolouring one copy of a template leaves the others alone.
+    protected override void Awake() => Material = new Material(Material);
+
     protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current.Trails, this);
 
     protected override void OnDisable() => RenderRegistry.Current.Trails.Remove(this);

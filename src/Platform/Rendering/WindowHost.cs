@@ -27,7 +27,9 @@ public sealed class WindowHost : IDisposable
             m_FrameStep = step;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: under a software renderer (Xvfb, CI) it doubles the cost of a frame, and the
+        // flat casual look hardly needs it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, ApplicationInfo.DefaultProductName);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is a display available (try xvfb-run -a)?");

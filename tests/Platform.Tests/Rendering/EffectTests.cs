@@ -46,6 +46,19 @@ public class EffectTests
     }
 
     [Fact]
+    public void Copies_of_a_trail_template_colour_their_own_material()
+    {
+        using var host = new TestHost();
+        var template = new ObjectTemplate("Trail");
+        template.Root.AddComponent<Trail>().Color = Color.White;
+        var first = SceneObject.Instantiate(template).GetComponent<Trail>()!;
+        var second = SceneObject.Instantiate(template).GetComponent<Trail>()!;
+        first.Color = Color.Red;
+        Assert.Equal(Color.White, second.Color);
+        Assert.Equal(Color.White, template.Root.GetComponent<Trail>()!.Color);
+    }
+
+    [Fact]
     public void A_burst_emits_its_count_once_and_every_particle_dies_after_its_lifetime()
     {
         using var host = new TestHost();
