@@ -12,7 +12,9 @@ internal static class CommandLine
         var frames = new Option<int>("--frames") { Description = "Exit after N frames (0: run until the window closes).", HelpName = "N" };
         frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more.");
+            // Read the token itself: a value that is not a number already has its own parse error.
+            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int n) && n < 0)
+                r.AddError("--frames must be 0 or more.");
         });
         var dataDir = new Option<string?>("--data-dir")
         {

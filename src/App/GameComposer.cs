@@ -1,3 +1,4 @@
+using Corvel.Scenes;
 using Platform.Core;
 
 namespace App;
@@ -7,7 +8,8 @@ internal static class GameComposer
 {
     public static void Compose(Engine engine)
     {
-        // The framework's entry object and the game scene are composed here as they arrive.
         _ = engine;
+        // The entry object starts the framework, which brings up the rest of the game.
+        EntryScene.Compose();
     }
 }

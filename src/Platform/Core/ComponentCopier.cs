@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Platform.Core;
@@ -8,7 +9,7 @@ namespace Platform.Core;
 /// Copies one component: a fresh instance of the same type takes over the public fields and the
 /// <see cref="TemplateFieldAttribute"/> fields of the original. A value that is an object or component of
 /// the tree being copied is replaced by its counterpart in the copy; arrays and lists are copied so that
-/// two copies never share a collection. The plan of fields is found once per type.
+/// two copies never share a collection. Each type's copier is compiled once, on its first copy.
 /// </summary>
 internal static class ComponentCopier
 {
@@ -16,38 +17,76 @@ internal static class ComponentCopier
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind, bool ElementsMayReferTree);
 
-    private static readonly ConcurrentDictionary<Type, FieldPlan[]> s_Plans = new();
+    private delegate void FieldCopier(Component original, Component copy, Dictionary<object, object> map);
 
-    public static Component CreateCopy(Component original)
-    {
-        var type = original.GetType();
-        try
-        {
-            return (Component)Activator.CreateInstance(type, nonPublic: true)!;
-        }
-        catch (MissingMethodException e)
-        {
-            throw new InvalidOperationException($"{type.Name} cannot be copied: it needs a parameterless constructor.", e);
-        }
-    }
+    private sealed record TypeCopier(Func<Component> Create, FieldCopier CopyFields);
+
+    private static readonly ConcurrentDictionary<Type, TypeCopier> s_Copiers = new();
+
+    public static Component CreateCopy(Component original) => CopierOf(original.GetType()).Create();
 
     /// <summary>Copies the planned fields from <paramref name="original"/> into <paramref name="copy"/>.</summary>
-    public static void CopyFields(Component original, Component copy, Dictionary<object, object> map)
+    public static void CopyFields(Component original, Component copy, Dictionary<object, object> map) =>
+        CopierOf(original.GetType()).CopyFields(original, copy, map);
+
+    private static TypeCopier CopierOf(Type type) => s_Copiers.GetOrAdd(type, Compile);
+
+    private static TypeCopier Compile(Type type)
     {
-        foreach (var plan in s_Plans.GetOrAdd(original.GetType(), BuildPlan))
+        var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new InvalidOperationException($"{type.Name} cannot be copied: it needs a parameterless constructor.");
+        var create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(constructor), typeof(Component))).Compile();
+
+        var original = Expression.Parameter(typeof(Component), "original");
+        var copy = Expression.Parameter(typeof(Component), "copy");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var body = new List<Expression>
         {
-            var value = plan.Field.GetValue(original);
-            if (value is not null)
-                value = plan.Kind switch
+            Expression.Assign(from, Expression.Convert(original, type)),
+            Expression.Assign(to, Expression.Convert(copy, type)),
+        };
+        var readOnly = new List<FieldPlan>();
+        foreach (var plan in BuildPlan(type))
+        {
+            if (plan.Field.IsInitOnly) { readOnly.Add(plan); continue; }   // expression trees cannot write these
+            Expression value = Expression.Field(from, plan.Field);
+            if (plan.Kind != FieldKind.Value)
+            {
+                var boxed = Expression.Convert(value, typeof(object));
+                var copied = plan.Kind switch
                 {
-                    FieldKind.Reference => map.TryGetValue(value, out var mapped) ? mapped : value,
-                    FieldKind.Array => CopyArray((Array)value, plan.ElementsMayReferTree, map),
-                    FieldKind.List => CopyList((IList)value, plan.Field.FieldType, plan.ElementsMayReferTree, map),
-                    _ => value,
+                    FieldKind.Reference => Expression.Call(typeof(ComponentCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!, boxed, map),
+                    _ => Expression.Call(typeof(ComponentCopier).GetMethod(nameof(CopyCollection), BindingFlags.NonPublic | BindingFlags.Static)!,
+                        boxed, Expression.Constant(plan), map),
                 };
-            plan.Field.SetValue(copy, value);
+                value = Expression.Convert(copied, plan.Field.FieldType);
+            }
+            body.Add(Expression.Assign(Expression.Field(to, plan.Field), value));
         }
+        var compiled = Expression.Lambda<FieldCopier>(Expression.Block(new[] { from, to }, body), original, copy, map).Compile();
+        if (readOnly.Count == 0)
+            return new TypeCopier(create, compiled);
+        return new TypeCopier(create, (o, c, m) =>
+        {
+            compiled(o, c, m);
+            foreach (var plan in readOnly)
+                plan.Field.SetValue(c, CopyCollection(plan.Field.GetValue(o), plan, m));
+        });
     }
+
+    private static object? Remap(object? value, Dictionary<object, object> map) =>
+        value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
+
+    private static object? CopyCollection(object? value, FieldPlan plan, Dictionary<object, object> map) => plan.Kind switch
+    {
+        _ when value is null => null,
+        FieldKind.Array => CopyArray((Array)value, plan.ElementsMayReferTree, map),
+        FieldKind.List => CopyList((IList)value, plan.Field.FieldType, plan.ElementsMayReferTree, map),
+        FieldKind.Reference => Remap(value, map),
+        _ => value,
+    };
 
     private static Array CopyArray(Array source, bool remap, Dictionary<object, object> map)
     {

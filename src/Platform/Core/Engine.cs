@@ -164,11 +164,18 @@ public sealed class Engine : IDisposable
     /// <summary>Asks the host to end the loop after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Ends the run: the quit notice, then every remaining object is destroyed (OnDisable, OnDestroy).</summary>
     public void Dispose()
     {
         if (m_Disposed) return;
         m_Disposed = true;
         NotifyQuit();
+        // As on a real quit, objects are torn down so their OnDestroy can release what they hold.
+        foreach (var scene in m_Scenes.ToArray())
+        {
+            foreach (var root in scene.GetRootObjects())
+                DestroyNow(root);
+        }
         // Systems such as physics may hold native memory: they end with their engine.
         foreach (var system in m_FixedStepSystems)
             (system as IDisposable)?.Dispose();

@@ -9,7 +9,8 @@ internal static class ObjectCopier
 {
     public static SceneObject Copy(SceneObject source, out Dictionary<object, object> map, bool asTemplate = false)
     {
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // Every object maps itself, its transform and its components: size the map once.
+        map = new Dictionary<object, object>(CountEntries(source), ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, null, map, asTemplate);
         foreach (var (from, to) in map)
         {
@@ -17,6 +18,14 @@ internal static class ObjectCopier
                 ComponentCopier.CopyFields(original, (Component)to, map);
         }
         return copy;
+    }
+
+    private static int CountEntries(SceneObject obj)
+    {
+        int count = 1 + obj.Components.Count;
+        foreach (var child in obj.Transform.Children)
+            count += CountEntries(child.SceneObject);
+        return count;
     }
 
     private static SceneObject CopyTree(SceneObject source, Transform? parent, Dictionary<object, object> map, bool asTemplate)

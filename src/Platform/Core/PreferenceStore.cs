@@ -15,6 +15,7 @@ public sealed class PreferenceStore
     public const string FileName = "preferences.json";
 
     private readonly object m_Lock = new();
+    private readonly object m_SaveLock = new();   // one writer of the file at a time
     private readonly Dictionary<string, object> m_Values = new(StringComparer.Ordinal);
 
     public PreferenceStore(string filePath)
@@ -60,21 +61,24 @@ public sealed class PreferenceStore
     /// <summary>Writes the values if anything changed since the last save.</summary>
     public void Save()
     {
-        string text;
-        lock (m_Lock)
+        lock (m_SaveLock)
         {
-            if (!IsDirty) return;
-            text = Serialize();
-            IsDirty = false;
-        }
-        try
-        {
-            AtomicFile.WriteAllText(FilePath, text);
-        }
-        catch
-        {
-            lock (m_Lock) IsDirty = true;
-            throw;
+            string text;
+            lock (m_Lock)
+            {
+                if (!IsDirty) return;
+                text = Serialize();
+                IsDirty = false;
+            }
+            try
+            {
+                AtomicFile.WriteAllText(FilePath, text);
+            }
+            catch
+            {
+                lock (m_Lock) IsDirty = true;
+                throw;
+            }
         }
     }
 
@@ -140,6 +144,8 @@ public sealed class PreferenceStore
         {
             m_Values.Clear();
             var aside = FilePath + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            for (int n = 2; File.Exists(aside); n++)
+                aside = $"{FilePath}.damaged-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{n}";
             File.Move(FilePath, aside, overwrite: false);
             ConsoleLog.LogError($"The preference file {FilePath} is damaged ({e.Message}); it was moved to {aside} and the preferences start empty.");
         }

@@ -26,7 +26,16 @@ internal sealed class RoutineScheduler
             var r = m_Running[i];
             if (r.IsDone) continue;
             if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy) { r.Stop(); continue; }
-            r.Step();
+            try
+            {
+                r.Step();
+            }
+            catch (Exception e)
+            {
+                // A wait's own condition threw: the routine cannot go on, the frame can.
+                ConsoleLog.LogException(e);
+                r.Stop();
+            }
         }
         m_Running.RemoveAll(static r => r.IsDone);
     }

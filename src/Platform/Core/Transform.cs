@@ -13,7 +13,8 @@ public sealed class Transform : Component
     private Quaternion m_LocalRotation = Quaternion.Identity;
     private Vector3 m_LocalScale = Vector3.One;
     private Transform? m_Parent;
-    private readonly List<Transform> m_Children = new();
+    private static readonly List<Transform> s_NoChildren = new();
+    private List<Transform>? m_Children;   // made on the first child: most objects are leaves
 
     private bool m_WorldDirty = true;
     private bool m_InverseDirty = true;
@@ -43,11 +44,14 @@ public sealed class Transform : Component
         }
     }
 
-    public int ChildCount => m_Children.Count;
+    public int ChildCount => Children.Count;
 
-    public Transform GetChild(int index) => m_Children[index];
+    public Transform GetChild(int index) => Children[index];
 
-    internal List<Transform> Children => m_Children;
+    /// <summary>The children in order; do not change the list (the shared empty list stands in for leaves).</summary>
+    internal List<Transform> Children => m_Children ?? s_NoChildren;
+
+    private List<Transform> OwnChildren => m_Children ??= new List<Transform>(4);
 
     public Vector3 LocalPosition
     {
@@ -217,7 +221,7 @@ public sealed class Transform : Component
         if (parent is null)
             owner.Scene?.AddRoot(owner);
         else
-            parent.m_Children.Add(this);
+            parent.OwnChildren.Add(this);
         if (parent is not null && parent.SceneObject.Scene != owner.Scene)
             owner.MoveToScene(parent.SceneObject.Scene);
 
@@ -247,7 +251,7 @@ public sealed class Transform : Component
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var child in current.m_Children)
+            foreach (var child in current.Children)
             {
                 if (child.SceneObject.Name == part) { next = child; break; }
             }
@@ -260,7 +264,7 @@ public sealed class Transform : Component
     /// <summary>Searches the whole subtree, depth first, for an object of that name.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var child in m_Children)
+        foreach (var child in Children)
         {
             if (child.SceneObject.Name == name) return child;
             var found = child.FindDeep(name);
@@ -284,20 +288,20 @@ public sealed class Transform : Component
 
     public void DetachChildren()
     {
-        for (int i = m_Children.Count - 1; i >= 0; i--)
-            m_Children[i].SetParent(null);
+        for (int i = Children.Count - 1; i >= 0; i--)
+            Children[i].SetParent(null);
     }
 
     private List<Transform> Siblings()
     {
-        if (m_Parent is not null) return m_Parent.m_Children;
+        if (m_Parent is not null) return m_Parent.OwnChildren;
         return SceneObject.Scene?.RootTransforms ?? new List<Transform> { this };
     }
 
     internal void DetachFromParent()
     {
         if (m_Parent is not null)
-            m_Parent.m_Children.Remove(this);
+            m_Parent.m_Children?.Remove(this);
         else
             SceneObject.Scene?.RemoveRoot(SceneObject);
         m_Parent = null;
@@ -316,7 +320,7 @@ public sealed class Transform : Component
     internal void AddChildRaw(Transform child)
     {
         child.m_Parent = this;
-        m_Children.Add(child);
+        OwnChildren.Add(child);
         child.MarkDirty();
     }
 
@@ -333,6 +337,7 @@ public sealed class Transform : Component
         HasChanged = true;
         m_WorldDirty = true;
         m_InverseDirty = true;
+        if (m_Children is null) return;
         foreach (var child in m_Children)
             child.MarkDirty();
     }

@@ -26,6 +26,7 @@ public sealed class WindowHost : IDisposable
             m_SteppedClock = new ManualClock();
             m_FrameStep = step;
         }
+        EnsureDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: under a software renderer (Xvfb, CI) it doubles the cost of a frame, and the
         // flat casual look hardly needs it.
@@ -82,6 +83,22 @@ public sealed class WindowHost : IDisposable
         m_LogViewer.Dispose();
         m_Renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// raylib crashes when its window system cannot start, so look for a display first and say what to do.
+    /// </summary>
+    private static void EnsureDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set): run with --headless, or under xvfb-run -a.");
+        // A local display ":N" is served through a socket; without it the X server is not running.
+        var local = System.Text.RegularExpressions.Regex.Match(display, @"^:(\d+)");
+        if (local.Success && !File.Exists($"/tmp/.X11-unix/X{local.Groups[1].Value}"))
+            throw new InvalidOperationException($"The display {display} is not running: start it, run with --headless, or use xvfb-run -a.");
     }
 
     private void ApplyWindowState()

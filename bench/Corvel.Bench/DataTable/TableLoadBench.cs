@@ -1,0 +1,134 @@
+using System.Text;
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Corvel.Core;
+using Corvel.DataTable;
+using Google.FlatBuffers;
+using TableTool;
+
+namespace Corvel.Bench.DataTable;
+
+/// <summary>
+/// The eleven tables (Sys_Prefab made synthetic with 100,000 rows) inflated, verified and indexed on worker
+/// tasks as at start; a lookup by id; and the same rows parsed from their JSON sources with System.Text.Json.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(warmupCount: 3, iterationCount: 10)]
+public class TableLoadBench
+{
+    private const int PrefabRows = 100_000;
+    private readonly Dictionary<string, byte[]> m_Files = new();
+    private readonly Dictionary<string, string> m_Json = new();
+    private static Sys_PrefabList Handle => default;
+    private int m_Id;
+
+    private static readonly JsonSerializerOptions s_Json = new() { AllowTrailingCommas = true };
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var sources = Path.Combine(content, "DataTables");
+        string[] names = ["Sys_Audio", "Sys_Code", "Sys_Effect", "Sys_Scene", "Sys_SceneDetail", "Sys_StorySound", "Sys_UIForm", "Chapter", "Job"];
+        foreach (var name in names)
+        {
+            m_Files[name] = File.ReadAllBytes(Path.Combine(content, "Resources", "DataTable", name + ".bytes"));
+            m_Json[name] = File.ReadAllText(Path.Combine(sources, name + ".json"));
+        }
+        m_Files["Sys_Localization"] = File.ReadAllBytes(Path.Combine(content, "Resources", "DataTable", "Localization", "English.bytes"));
+        m_Json["Sys_Localization"] = File.ReadAllText(Path.Combine(sources, "Localization", "English.json"));
+
+        var json = new StringBuilder("[");
+        for (var i = 1; i <= PrefabRows; i++)
+        {
+            if (i > 1) json.Append(',');
+            json.Append($$"""{"Id":{{i}},"Desc":"Skin {{i}}","AssetCategory":8,"AssetPath":"Assets/Download/Role/RolePrefab/Character_{{i}}.prefab","PoolId":1,"CullDespawned":1,"CullAbove":3,"CullDelay":10,"CullMaxPerPass":2}""");
+        }
+        json.Append(']');
+        m_Json["Sys_Prefab"] = json.ToString();
+        var schema = SchemaParser.Parse(File.ReadAllText(Path.Combine(sources, "Sys_Prefab.fbs")), "Sys_Prefab.fbs");
+        m_Files["Sys_Prefab"] = new TableCompiler(TextWriter.Null).Compile(schema, m_Json["Sys_Prefab"], "Sys_Prefab.json");
+
+        LoadAndIndexAll();
+        m_Id = PrefabRows / 2;
+    }
+
+    [Benchmark(Baseline = true)]
+    public int LoadAndIndexAll()
+    {
+        var tasks = m_Files.Select(pair => Task.Run(() => Load(pair.Key, pair.Value))).ToArray();
+        Task.WaitAll(tasks);
+        return Handle.GetList().Count;
+    }
+
+    [Benchmark]
+    public int ParseJsonAll()
+    {
+        var tasks = m_Json.Select(pair => Task.Run(() => ParseJson(pair.Key, pair.Value))).ToArray();
+        Task.WaitAll(tasks);
+        return tasks.Sum(t => t.Result);
+    }
+
+    [Benchmark(OperationsPerInvoke = 1000)]
+    public int GetEntity()
+    {
+        var sum = 0;
+        for (var i = 0; i < 1000; i++)
+            sum += Handle.GetEntity(m_Id + i)!.Value.CullAbove;
+        return sum;
+    }
+
+    private static void Load(string table, byte[] file)
+    {
+        var buffer = new ByteBuffer(ZlibHelper.DeCompressBytes(file));
+        switch (table)
+        {
+            case "Sys_Localization": Check(Sys_LocalizationList.VerifySys_LocalizationList(buffer)); Sys_LocalizationListExt.Index(Sys_LocalizationList.GetRootAsSys_LocalizationList(buffer)); break;
+            case "Sys_Audio": Check(Sys_AudioList.VerifySys_AudioList(buffer)); Sys_AudioListExt.Index(Sys_AudioList.GetRootAsSys_AudioList(buffer)); break;
+            case "Sys_Code": Check(Sys_CodeList.VerifySys_CodeList(buffer)); Sys_CodeListExt.Index(Sys_CodeList.GetRootAsSys_CodeList(buffer)); break;
+            case "Sys_Effect": Check(Sys_EffectList.VerifySys_EffectList(buffer)); Sys_EffectListExt.Index(Sys_EffectList.GetRootAsSys_EffectList(buffer)); break;
+            case "Sys_Prefab": Check(Sys_PrefabList.VerifySys_PrefabList(buffer)); Sys_PrefabListExt.Index(Sys_PrefabList.GetRootAsSys_PrefabList(buffer)); break;
+            case "Sys_Scene": Check(Sys_SceneList.VerifySys_SceneList(buffer)); Sys_SceneListExt.Index(Sys_SceneList.GetRootAsSys_SceneList(buffer)); break;
+            case "Sys_SceneDetail": Check(Sys_SceneDetailList.VerifySys_SceneDetailList(buffer)); Sys_SceneDetailListExt.Index(Sys_SceneDetailList.GetRootAsSys_SceneDetailList(buffer)); break;
+            case "Sys_StorySound": Check(Sys_StorySoundList.VerifySys_StorySoundList(buffer)); Sys_StorySoundListExt.Index(Sys_StorySoundList.GetRootAsSys_StorySoundList(buffer)); break;
+            case "Sys_UIForm": Check(Sys_UIFormList.VerifySys_UIFormList(buffer)); Sys_UIFormListExt.Index(Sys_UIFormList.GetRootAsSys_UIFormList(buffer)); break;
+            case "Chapter": Check(ChapterList.VerifyChapterList(buffer)); ChapterListExt.Index(ChapterList.GetRootAsChapterList(buffer)); break;
+            case "Job": Check(JobList.VerifyJobList(buffer)); JobListExt.Index(JobList.GetRootAsJobList(buffer)); break;
+            default: throw new InvalidOperationException(table);
+        }
+    }
+
+    private static void Check(bool valid)
+    {
+        if (!valid) throw new InvalidDataException("A table failed verification.");
+    }
+
+    // The JSON side: typed rows for the big table, rows as property maps for the rest, each indexed by id.
+    private static int ParseJson(string table, string json)
+    {
+        if (table == "Sys_Prefab")
+        {
+            var rows = JsonSerializer.Deserialize<List<PrefabRow>>(json, s_Json)!;
+            return rows.ToDictionary(r => r.Id).Count;
+        }
+        var generic = JsonSerializer.Deserialize<List<Dictionary<string, JsonElement>>>(json, s_Json)!;
+        var key = table == "Sys_Localization" ? "Key" : "Id";
+        var index = new Dictionary<string, Dictionary<string, JsonElement>>();
+        foreach (var row in generic) index[row[key].ToString()] = row;
+        return index.Count;
+    }
+
+    private sealed class PrefabRow
+    {
+        public int Id { get; set; }
+        public string? Desc { get; set; }
+        public int AssetCategory { get; set; }
+        public string? AssetPath { get; set; }
+        public sbyte PoolId { get; set; }
+        public sbyte CullDespawned { get; set; }
+        public int CullAbove { get; set; }
+        public int CullDelay { get; set; }
+        public int CullMaxPerPass { get; set; }
+    }
+}

@@ -1,0 +1,160 @@
+using Platform.Core;
+
+namespace Corvel.Core;
+
+/// <summary>
+/// The entry component of the first scene. It publishes its settings when it wakes, creates and initialises
+/// the managers when it starts, drives the managers with a per-frame step and disposes of them when it is
+/// destroyed. Every manager is reached through the static slots of this class.
+/// </summary>
+public sealed class GameEntry : Behaviour
+{
+    // Set by the code that composes the entry scene.
+    public ParamsSettings.DeviceGrade m_CurrDeviceGrade;
+    public ParamsSettings? m_ParamsSettings;
+    public Transform? PoolParent;
+    public string[] LockedAssetBundle = [];
+    public int StandardWidth = 1280;
+    public int StandardHeight = 720;
+    public float timeScale;
+
+    private static bool s_Running;
+
+    public static GameEntry Instance { get; set; } = null!;
+    public static ParamsSettings ParamsSettings { get; private set; } = null!;
+    public static ParamsSettings.DeviceGrade CurrDeviceGrade { get; private set; }
+
+    public static LoggerManager Logger { get; private set; } = null!;
+    public static EventManager Event { get; private set; } = null!;
+    public static TimeManager Time { get; private set; } = null!;
+    public static DataManager Data { get; private set; } = null!;
+    public static FsmManager Fsm { get; private set; } = null!;
+    public static ProcedureManager Procedure { get; private set; } = null!;
+    public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
+    public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
+    public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
+    public static Corvel.Audio.AudioManager Audio = null!;
+
+    /// <summary>Whether the managers have been created and not yet disposed.</summary>
+    public static bool IsRunning => s_Running;
+
+    /// <summary>Framework diagnostic message; prints only in a development run.</summary>
+    public static void Log(LogCategory category, string message, params object?[] args)
+    {
+        if (DevLog.Enabled)
+            DevLog.Write(category, message, args);
+    }
+
+    /// <summary>Framework diagnostic error; prints only in a development run.</summary>
+    public static void LogError(string message, params object?[] args)
+    {
+        if (DevLog.Enabled)
+            DevLog.WriteError(message, args);
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        CurrDeviceGrade = m_CurrDeviceGrade;
+        ParamsSettings = m_ParamsSettings
+            ?? throw new InvalidOperationException("The entry object has no parameter settings: set m_ParamsSettings before it wakes.");
+        DevLog.Configure(ParamsSettings);
+        SecurityUtil.SetXorScale(ParamsSettings.XorScale);
+    }
+
+    protected override void Start()
+    {
+        InitManagers();
+        timeScale = 1f;
+        Platform.Core.Time.TimeScale = 1f;
+        Platform.Core.Time.TargetFrameRate = ParamsSettings.GetGradeParamData("targetFrameRate", CurrDeviceGrade);
+        // Also the first line of the session's log file.
+        ConsoleLog.Log($"Framework started: device grade {CurrDeviceGrade}, target frame rate {Platform.Core.Time.TargetFrameRate}");
+    }
+
+    protected override void Update() => UpdateManagers();
+
+    protected override void OnDestroy() => DisposeManagers();
+
+    // The four orders below are the registry: a manager joins each list with one line.
+
+    private static void InitManagers()
+    {
+        Logger = new LoggerManager();
+        Event = new EventManager();
+        Time = new TimeManager();
+        Fsm = new FsmManager();
+        Procedure = new ProcedureManager();
+        DataTable = new Corvel.DataTable.DataTableManager();
+        Data = new DataManager();
+        Pool = new Corvel.Pool.PoolManager();
+        Resource = new Corvel.Resource.AddressableManager();
+        Audio = new Corvel.Audio.AudioManager();
+        s_Running = true;
+
+        Logger.Init();
+        Event.Init();
+        Time.Init();
+        Fsm.Init();
+        Procedure.Init();
+        DataTable.Init();
+        Data.Init();
+        Pool.Init();
+        Resource.Init();
+        Audio.Init();
+
+        Procedure.ChangeState(ProcedureState.Launch);
+    }
+
+    // An error in one manager ends this frame's sequence there; the next frame starts again at the top.
+    private static void UpdateManagers()
+    {
+        Time.OnUpdate();
+        Procedure.OnUpdate();
+        Pool.OnUpdate();
+        Resource.OnUpdate();
+        Audio.OnUpdate();
+    }
+
+    private static void DisposeManagers()
+    {
+        if (!s_Running) return;
+        s_Running = false;
+        Logger.SyncLog();
+
+        Logger.Dispose();
+        Event.Dispose();
+        Time.Dispose();
+        Fsm.Dispose();
+        Procedure.Dispose();
+        DataTable.Dispose();
+        Data.Dispose();
+        Pool.Dispose();
+        Resource.Dispose();
+        Audio.Dispose();
+    }
+
+    /// <summary>
+    /// For tests: disposes of the managers if they still run, then clears every static slot and the
+    /// singletons, so the next test starts from nothing.
+    /// </summary>
+    public static void ResetRegistry()
+    {
+        DisposeManagers();
+        Instance = null!;
+        ParamsSettings = null!;
+        CurrDeviceGrade = default;
+        Logger = null!;
+        Event = null!;
+        Time = null!;
+        Data = null!;
+        Fsm = null!;
+        Procedure = null!;
+        DataTable = null!;
+        Pool = null!;
+        Resource = null!;
+        Audio = null!;
+        SingletonRegistry.ClearAll();
+        DevLog.Configure(null);
+    }
+}

@@ -1,0 +1,9 @@
+using Platform.Core;
+
+namespace Corvel.Core;
+
+public static class DeviceUtil
+{
+    /// <summary>The platform's identifier of this device, kept in the data directory.</summary>
+    public static string DeviceIdentifier => Application.DeviceUniqueIdentifier;
+}

@@ -1,0 +1,71 @@
+using Corvel.Core;
+using Google.FlatBuffers;
+
+namespace Corvel.DataTable;
+
+/// <summary>
+/// The steps every table shares between its inflated bytes and its completion event: the buffer is checked
+/// by the FlatBuffers verifier before anything reads it, indexed on a worker task, and reported with 1002.
+/// A table that fails never reports completion (the preload waits), but the failure is logged and kept.
+/// </summary>
+internal static class DataTableLoading
+{
+    public const ushort OneTableLoaded = 1002;
+
+    public static Action<byte[]> OnBuffer<TList>(string table, Func<ByteBuffer, bool> verify, Func<ByteBuffer, TList> root, Action<TList> init) =>
+        bytes =>
+        {
+            var buffer = new ByteBuffer(bytes);
+            bool valid;
+            try
+            {
+                valid = bytes.Length >= sizeof(int) && verify(buffer);
+            }
+            catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+            {
+                valid = false;
+            }
+            if (!valid)
+            {
+                GameEntry.DataTable.ReportFailure(table, "its buffer is not a valid table (FlatBuffers verification failed)");
+                return;
+            }
+            init(root(buffer));
+        };
+
+    /// <summary>Runs <paramref name="index"/> on the thread pool, then records the table and dispatches 1002 on that worker.</summary>
+    public static void StartIndexing(string table, ushort number, Action index)
+    {
+        var manager = GameEntry.DataTable;
+        var events = GameEntry.Event.CommonEvent;
+        manager.StartIndexing(() => Task.Run(() =>
+        {
+            try
+            {
+                index();
+            }
+            catch (Exception e)
+            {
+                manager.ReportFailure(table, $"its rows cannot be read ({e.GetType().Name}: {e.Message})");
+                return;
+            }
+            manager.AddToAlreadyLoadTable(table, number);
+            events.Dispatch(OneTableLoaded, table);
+        }));
+    }
+
+    /// <summary>Reads every present row into a list in file order and a map by key (the later row wins).</summary>
+    public static (List<TRow> List, Dictionary<TKey, TRow> Dic) Index<TRow, TKey>(int count, Func<int, TRow?> rowAt, Func<TRow, TKey> key)
+        where TRow : struct where TKey : notnull
+    {
+        var list = new List<TRow>(count);
+        var dic = new Dictionary<TKey, TRow>(count);
+        for (var i = 0; i < count; i++)
+        {
+            if (rowAt(i) is not { } row) continue;
+            list.Add(row);
+            dic[key(row)] = row;
+        }
+        return (list, dic);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using Corvel.Core;
+using Corvel.Resource;
+using Platform.Assets;
+using Platform.Core;
+
+namespace Corvel.DataTable;
+
+/// <summary>
+/// Loads every data table at start: each file is read from the built-in resources, inflated, verified and
+/// indexed on a worker task into its table's process-wide lookup, and reports completion with event 1002.
+/// </summary>
+public sealed class DataTableManager : ManagerBase
+{
+    private readonly ConcurrentQueue<string> m_Failures = new();
+    private List<Action>? m_PendingIndexing;
+
+    /// <summary>Table name → registered number of every table that has finished indexing; written under its own lock.</summary>
+    public Dictionary<string, ushort> AlreadyLoadTable { get; } = new();
+    public int TotalTableCount;
+    /// <summary>Tables that reported completion; counted by the preload under a lock on this manager.</summary>
+    public int CurrLoadTableCount;
+
+    // Handles through which lookups are called; they carry no data (every lookup reads the table's index).
+    public Sys_LocalizationList Sys_LocalizationList;
+    public Sys_AudioList Sys_AudioList;
+    public Sys_CodeList Sys_CodeList;
+    public Sys_EffectList Sys_EffectList;
+    public Sys_PrefabList Sys_PrefabList;
+    public Sys_SceneList Sys_SceneList;
+    public Sys_SceneDetailList Sys_SceneDetailList;
+    public Sys_StorySoundList Sys_StorySoundList;
+    public Sys_UIFormList Sys_UIFormList;
+    public ChapterList ChapterList;
+    public JobList JobList;
+
+    /// <summary>Language whose localization file the preload loads; taken when the tables are requested.</summary>
+    public CorvelLanguage Language { get; private set; } = CorvelLanguage.English;
+
+    /// <summary>Why tables could not be loaded, one line per failure (for the check-version form and the console).</summary>
+    public IReadOnlyCollection<string> Failures => m_Failures;
+
+    public override void Init() { }
+
+    public override void Dispose() { }
+
+    public void LoadDataAllTable() => LoadDataTable();
+
+    /// <summary>
+    /// Requests every table. Indexing tasks start only once all are requested: a table that finished while
+    /// later ones were still being requested would otherwise see a partial total and end the preload early.
+    /// </summary>
+    public void LoadDataTable()
+    {
+        Language = CorvelLanguages.FromSystemLanguage(Application.SystemLanguage);
+        m_PendingIndexing = new List<Action>();
+        try
+        {
+            RequestTables();
+        }
+        finally
+        {
+            var pending = m_PendingIndexing;
+            m_PendingIndexing = null;
+            foreach (var start in pending) start();
+        }
+    }
+
+    private void RequestTables()
+    {
+        Sys_LocalizationList.LoadData();
+        Sys_AudioList.LoadData();
+        Sys_CodeList.LoadData();
+        Sys_EffectList.LoadData();
+        Sys_PrefabList.LoadData();
+        Sys_SceneList.LoadData();
+        Sys_SceneDetailList.LoadData();
+        Sys_StorySoundList.LoadData();
+        Sys_UIFormList.LoadData();
+        ChapterList.LoadData();
+        JobList.LoadData();
+    }
+
+    /// <summary>Loads one table file and hands its inflated bytes to <paramref name="onComplete"/>.</summary>
+    public void GetDataTableBuffer(string tableName, Action<byte[]>? onComplete)
+    {
+        ConsoleLog.Log("tableName=" + tableName + "---开始加载");
+        var answered = false;
+        GameEntry.Resource.ResourceLoaderManager.LoadMainAsset(AssetCategory.DataTable, "Assets/Download/DataTable/" + tableName + ".bytes", entity =>
+        {
+            answered = true;
+            if (onComplete is null) return;
+            if (entity.Target is not TextAsset asset)
+            {
+                ReportFailure(tableName, "the asset is not a raw data file");
+                return;
+            }
+            ConsoleLog.Log("tableName=" + tableName + "加载成功");
+            byte[] inflated;
+            try
+            {
+                inflated = ZlibHelper.DeCompressBytes(asset.Bytes);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                ReportFailure(tableName, $"its file is not a zlib stream ({e.Message})");
+                return;
+            }
+            onComplete(inflated);
+        });
+        // Main assets load synchronously: no answer means the file is missing (the loader has logged it).
+        if (!answered) ReportFailure(tableName, "the file is not in the built-in resources");
+    }
+
+    /// <summary>Starts an indexing task now, or after the request of every table when one is under way.</summary>
+    internal void StartIndexing(Action start)
+    {
+        if (m_PendingIndexing is { } pending) pending.Add(start);
+        else start();
+    }
+
+    public void AddToAlreadyLoadTable(string tableName, ushort version)
+    {
+        lock (AlreadyLoadTable) AlreadyLoadTable[tableName] = version;
+    }
+
+    internal void ReportFailure(string tableName, string reason)
+    {
+        var line = $"Data table {tableName} cannot be loaded: {reason}. The preload waits for it.";
+        m_Failures.Enqueue(line);
+        ConsoleLog.LogError(line);
+    }
+}

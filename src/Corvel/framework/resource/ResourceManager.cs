@@ -1,0 +1,60 @@
+using Corvel.Core;
+
+namespace Corvel.Resource;
+
+/// <summary>The version records of asset bundles and the two local stores.</summary>
+public sealed class ResourceManager : ManagerBase
+{
+    private readonly Dictionary<string, AssetBundleInfoEntity> m_StreamingAssetsVersionDic = new();
+    private string? m_CDNVersion;
+    private readonly Dictionary<string, AssetBundleInfoEntity> m_CDNVersionDic = new();
+    // Ordered, so the version file keeps each bundle where it was first recorded.
+    private OrderedDictionary<string, AssetBundleInfoEntity>? m_LocalAssetsVersionDic = new();
+
+    public ResourceManager()
+    {
+        StreamingAssetsManager = new StreamingAssetsManager();
+        LocalAssetsManager = new LocalAssetsManager();
+    }
+
+    public StreamingAssetsManager StreamingAssetsManager { get; }
+    public LocalAssetsManager LocalAssetsManager { get; }
+    public string? CDNVersion => m_CDNVersion;
+    /// <summary>Version of the bundles shipped in the package; nothing fills it yet.</summary>
+    public string? StreamingAssetsVersion { get; set; }
+    /// <summary>Version of the bundle set in the local store; nothing fills it yet.</summary>
+    public string? LocalAssetsVersion { get; set; }
+    public IReadOnlyDictionary<string, AssetBundleInfoEntity> LocalAssetsVersionDic => m_LocalAssetsVersionDic ??= new();
+
+    public override void Init() { }
+
+    /// <summary>Fills the download service's records (the version list it publishes); until then every lookup fails.</summary>
+    public void SetCDNVersion(string version, IEnumerable<AssetBundleInfoEntity> records)
+    {
+        m_CDNVersion = version;
+        m_CDNVersionDic.Clear();
+        foreach (var record in records) m_CDNVersionDic[record.AssetBundleName] = record;
+    }
+
+    public AssetBundleInfoEntity? GetAssetBundleInfo(string assetBundlePath)
+    {
+        if (m_CDNVersionDic.TryGetValue(assetBundlePath, out var entity)) return entity;
+        GameEntry.LogError("获取资源包信息失败=>{0}", assetBundlePath);
+        return null;
+    }
+
+    /// <summary>Records a completed download and writes the whole local version file.</summary>
+    public void SaveVersion(AssetBundleInfoEntity entity)
+    {
+        m_LocalAssetsVersionDic ??= new OrderedDictionary<string, AssetBundleInfoEntity>();
+        m_LocalAssetsVersionDic[entity.AssetBundleName] = entity;
+        LocalAssetsManager.SaveVersionFile(m_LocalAssetsVersionDic);
+    }
+
+    public override void Dispose()
+    {
+        m_StreamingAssetsVersionDic.Clear();
+        m_CDNVersionDic.Clear();
+        m_LocalAssetsVersionDic?.Clear();
+    }
+}

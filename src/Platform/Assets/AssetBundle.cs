@@ -1,0 +1,98 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Platform.Assets;
+
+/// <summary>
+/// An asset bundle in our own format: a zip archive whose "manifest.json" names the bundle
+/// (<c>{ "Name": "download/scenes/level_1.assetbundle" }</c>); every other entry is an asset, read by its
+/// entry name. Unloading drops the archive; assets already taken from it stay usable.
+/// </summary>
+public sealed class AssetBundle
+{
+    public const string ManifestEntry = "manifest.json";
+    private readonly Dictionary<string, byte[]> m_Assets;
+
+    private AssetBundle(string name, Dictionary<string, byte[]> assets)
+    {
+        Name = name;
+        m_Assets = assets;
+    }
+
+    public string Name { get; }
+    public bool IsUnloaded { get; private set; }
+    public IReadOnlyCollection<string> AssetNames => m_Assets.Keys;
+
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    {
+        AssetBundle? bundle = null;
+        if (File.Exists(path))
+        {
+            using var stream = File.OpenRead(path);
+            bundle = TryRead(stream);
+        }
+        return AssetBundleCreateRequest.Done(bundle);
+    }
+
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data)
+    {
+        using var stream = new MemoryStream(data, writable: false);
+        return AssetBundleCreateRequest.Done(TryRead(stream));
+    }
+
+    /// <summary>Writes a bundle file (used by tools and tests).</summary>
+    public static byte[] Build(string name, IReadOnlyDictionary<string, byte[]> assets)
+    {
+        using var output = new MemoryStream();
+        using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using (var manifest = zip.CreateEntry(ManifestEntry).Open())
+                JsonSerializer.Serialize(manifest, new Dictionary<string, string> { ["Name"] = name });
+            foreach (var (assetName, bytes) in assets)
+            {
+                using var entry = zip.CreateEntry(assetName).Open();
+                entry.Write(bytes);
+            }
+        }
+        return output.ToArray();
+    }
+
+    public TextAsset? LoadAsset(string name) =>
+        !IsUnloaded && m_Assets.TryGetValue(name, out var bytes) ? new TextAsset(name, bytes) : null;
+
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        _ = unloadAllLoadedObjects;
+        IsUnloaded = true;
+        m_Assets.Clear();
+    }
+
+    // A file that is not a bundle loads as no bundle, as a damaged download would.
+    private static AssetBundle? TryRead(Stream stream)
+    {
+        try
+        {
+            using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
+            var manifestEntry = zip.GetEntry(ManifestEntry);
+            if (manifestEntry is null) return null;
+            string? name;
+            using (var manifest = manifestEntry.Open())
+                name = JsonSerializer.Deserialize<Dictionary<string, string>>(manifest)?.GetValueOrDefault("Name");
+            if (string.IsNullOrEmpty(name)) return null;
+            var assets = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            foreach (var entry in zip.Entries)
+            {
+                if (entry.FullName == ManifestEntry || entry.FullName.EndsWith('/')) continue;
+                using var s = entry.Open();
+                using var copy = new MemoryStream();
+                s.CopyTo(copy);
+                assets[entry.FullName] = copy.ToArray();
+            }
+            return new AssetBundle(name, assets);
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Drawing;
+using Platform.Core;
+
+namespace Platform.UI;
+
+/// <summary>
+/// A text in its rectangle: font size in canvas units, colour, alignment, wrapping at the rectangle's width,
+/// and an optional outline for legibility over the scene. The renderer picks the font: the Latin font, or the
+/// CJK font for texts with ideographs and for a Chinese system language.
+/// </summary>
+public class Text : Graphic
+{
+    [TemplateField] private string m_Content = string.Empty;
+    [TemplateField] private int m_FontSize = 28;
+
+    private readonly TextLayout m_Layout = new();
+    private string? m_LaidOutContent;
+    private float m_LaidOutWidth = float.NaN, m_LaidOutHeight = float.NaN;
+    private int m_LaidOutSize;
+    private ITextMeasurer? m_LaidOutMeasurer;
+    private bool m_LaidOutWrap, m_LaidOutBestFit;
+
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+
+    /// <summary>Wraps at the rectangle's width; without it lines run past the edges.</summary>
+    public bool Wrap = true;
+
+    /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits the rectangle.</summary>
+    public bool BestFit;
+
+    public int MinFontSize = 10;
+
+    public float LineSpacing = 1f;
+
+    public bool Bold;
+
+    /// <summary>Outline drawn around the glyphs; <see cref="Color.Empty"/> (alpha 0) draws none.</summary>
+    public Color OutlineColor = Color.Empty;
+
+    public float OutlineWidth = 2f;
+
+    public Text() => RaycastTarget = false;
+
+    public string Content
+    {
+        get => m_Content;
+        set => m_Content = value ?? string.Empty;
+    }
+
+    public int FontSize
+    {
+        get => m_FontSize;
+        set
+        {
+            if (value <= 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"The font size of '{Name}' must be positive.");
+            m_FontSize = value;
+        }
+    }
+
+    /// <summary>The lines of the text for a rectangle of <paramref name="width"/> x <paramref name="height"/>, laid out again only when something changed.</summary>
+    public TextLayout GetLayout(ITextMeasurer measurer, float width, float height)
+    {
+        ArgumentNullException.ThrowIfNull(measurer);
+        if (string.Equals(m_LaidOutContent, m_Content, StringComparison.Ordinal) && m_LaidOutWidth == width && m_LaidOutHeight == height
+            && m_LaidOutSize == m_FontSize && m_LaidOutMeasurer == measurer && m_LaidOutWrap == Wrap && m_LaidOutBestFit == BestFit)
+            return m_Layout;
+        m_Layout.Build(m_Content, m_FontSize, width, Wrap, measurer, LineSpacing);
+        if (BestFit)
+        {
+            for (int size = m_FontSize - 1; size >= Math.Max(1, MinFontSize) && (m_Layout.Height > height || (!Wrap && m_Layout.Width > width)); size--)
+                m_Layout.Build(m_Content, size, width, Wrap, measurer, LineSpacing);
+        }
+        m_LaidOutContent = m_Content;
+        m_LaidOutWidth = width;
+        m_LaidOutHeight = height;
+        m_LaidOutSize = m_FontSize;
+        m_LaidOutMeasurer = measurer;
+        m_LaidOutWrap = Wrap;
+        m_LaidOutBestFit = BestFit;
+        return m_Layout;
+    }
+}

@@ -1,0 +1,70 @@
+using Corvel.Core;
+using Platform.Core;
+
+namespace Corvel.Tests.Core;
+
+public sealed class DevLogTests
+{
+    private static List<(string Message, LogType Type)> Capture(Action action)
+    {
+        var seen = new List<(string, LogType)>();
+        void Handler(string m, string s, LogType t) => seen.Add((m, t));
+        ConsoleLog.MessageLogged += Handler;
+        try { action(); }
+        finally { ConsoleLog.MessageLogged -= Handler; }
+        return seen;
+    }
+
+    [Fact]
+    public void Silent_unless_switched_on()
+    {
+        bool was = DevLog.Enabled;
+        try
+        {
+            DevLog.Enabled = false;
+            var seen = Capture(() =>
+            {
+                GameEntry.Log(LogCategory.Procedure, "hidden {0}", 1);
+                GameEntry.LogError("hidden error {0}", 2);
+            });
+            Assert.Empty(seen);
+
+            DevLog.Enabled = true;
+            seen = Capture(() =>
+            {
+                GameEntry.Log(LogCategory.Procedure, "shown {0}", 1);
+                GameEntry.LogError("broken {0}", "key");
+            });
+            Assert.Equal(("[Procedure] shown 1", LogType.Log), seen[0]);
+            Assert.Equal(("broken key", LogType.Error), seen[1]);
+        }
+        finally
+        {
+            DevLog.Enabled = was;
+        }
+    }
+
+    [Theory]
+    [InlineData("plain {not a format}", new object[0], "plain {not a format}")]
+    [InlineData("value {0} and {1}", new object[] { 1, "b" }, "value 1 and b")]
+    [InlineData("missing {1}", new object[] { 1 }, "missing {1} [1]")]
+    public void Format_never_throws(string message, object[] args, string expected) =>
+        Assert.Equal(expected, DevLog.Format(message, args));
+
+    [Fact]
+    public void Settings_switch_turns_it_on()
+    {
+        bool was = DevLog.Enabled;
+        try
+        {
+            DevLog.Configure(new ParamsSettings { DevLog = true });
+            Assert.True(DevLog.Enabled);
+            DevLog.Configure(new ParamsSettings { DevLog = false });
+            Assert.Equal(DevLog.IsSetInEnvironment(), DevLog.Enabled);
+        }
+        finally
+        {
+            DevLog.Enabled = was;
+        }
+    }
+}

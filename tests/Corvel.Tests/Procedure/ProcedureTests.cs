@@ -1,0 +1,106 @@
+using Corvel.Core;
+using TestSupport;
+
+namespace Corvel.Tests.Procedure;
+
+public class ProcedureTests
+{
+    private sealed class OnStart : Platform.Core.Behaviour
+    {
+        public Action? Action;
+
+        protected override void Start() => Action?.Invoke();
+    }
+
+    [Fact]
+    public void The_start_runs_launch_and_version_check_through_to_the_preload_before_the_first_update()
+    {
+        using var start = new StartUpHost(devLog: true);
+        Assert.Equal(ProcedureState.Preload, GameEntry.Procedure.CurrProcedureState);
+        foreach (var procedure in new[] { "ProcedureLaunch", "ProcedureCheckVersion" })
+        {
+            Assert.Equal(1, start.Count($"[Procedure] {procedure}==>> OnEnter()"));
+            Assert.Equal(1, start.Count($"[Procedure] {procedure}==>> OnLeave()"));
+        }
+        Assert.Equal(1, start.Count("[Procedure] ProcedurePreload==>> OnEnter()"));
+        Assert.True(GameEntry.DataTable.TotalTableCount is 11);
+    }
+
+    [Fact]
+    public void A_headless_start_loads_every_table_and_enters_the_game_level_once()
+    {
+        var entered = 0;
+        ProcedureGameLevel.EnterGame = () => entered++;
+        using var start = new StartUpHost();
+        Assert.True(start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
+        start.Step(5);
+        Assert.Equal(1, entered);
+        Assert.Equal(11, GameEntry.DataTable.CurrLoadTableCount);
+        Assert.Equal(11, GameEntry.DataTable.AlreadyLoadTable.Count);
+        Assert.Empty(GameEntry.DataTable.Failures);
+        Assert.NotEmpty(Platform.Audio.AudioSystem.Shared.Banks);
+    }
+
+    // With no table files the preload waits at 85; the test then plays the workers' part itself.
+    [Fact]
+    public async Task Progress_rises_by_frame_time_to_85_then_steps_once_jumps_to_100_and_completes_in_the_same_frame()
+    {
+        using var empty = new TempDirectory();
+        using var start = new StartUpHost(frameStep: 0.1f, resourcesRoot: empty.Path, start: false);
+        var seen = new List<string>();
+        var events = new[] { ProcedurePreload.PreloadBegin, ProcedurePreload.PreloadProgress, ProcedurePreload.PreloadComplete };
+        var enteredInFrame = -1;
+        ProcedureGameLevel.EnterGame = () => enteredInFrame = Platform.Core.Time.FrameCount;
+
+        // Starts after the entry (same frame, before any update), so it hears the first progress step.
+        new Platform.Core.SceneObject("Listener").AddComponent<OnStart>().Action = () =>
+        {
+            foreach (var key in events)
+                GameEntry.Event.CommonEvent.AddEventListener(key, p => seen.Add(key == ProcedurePreload.PreloadProgress ? ((BaseParams)p!).FloatParam1.ToString("0.##") : key.ToString()));
+        };
+        start.Step(13);
+        Assert.Equal(["10", "20", "30", "40", "50", "60", "70", "80", "85"], seen);
+        Assert.Equal(11, GameEntry.DataTable.Failures.Count);
+
+        // The eleven completions arrive on a worker; the 1001 they cause only sets the status.
+        await Task.Run(() =>
+        {
+            for (var i = 0; i < 11; i++) GameEntry.Event.CommonEvent.Dispatch(ProcedurePreload.OneDataTableLoaded, "T" + i);
+        });
+        var preload = GameEntry.Procedure.GetProcedure<ProcedurePreload>(ProcedureState.Preload);
+        Assert.Equal(1, preload.LoadDataTableStatus);
+        Assert.Equal(ProcedureState.Preload, GameEntry.Procedure.CurrProcedureState);
+        Assert.Equal(-1, enteredInFrame);
+
+        seen.Clear();
+        start.Step();
+        Assert.Equal(Platform.Core.Time.FrameCount, enteredInFrame);
+        Assert.Equal(["95", "100", "1206"], seen);
+        Assert.Equal(ProcedureState.GameLevel, GameEntry.Procedure.CurrProcedureState);
+        // The preload's handlers are gone with it.
+        Assert.False(GameEntry.Event.CommonEvent.HasKey(ProcedurePreload.OneDataTableLoaded));
+        Assert.False(GameEntry.Event.CommonEvent.HasKey(ProcedurePreload.AllDataTablesLoaded));
+    }
+
+    [Fact]
+    public void Every_completion_sees_the_full_total_and_the_all_tables_event_comes_once()
+    {
+        using var start = new StartUpHost(devLog: true);
+        Assert.True(start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
+        var counted = start.Console.Where(l => l.Contains("CurrLoadTableCount=", StringComparison.Ordinal)).ToList();
+        Assert.Equal(11, counted.Count);
+        Assert.All(counted, l => Assert.EndsWith("TotalTableCount=11", l));
+        Assert.Equal(1, start.Count("加载全部数据表完毕"));
+        Assert.Equal(1, start.Count("框架内部流程全部加载完毕, 可以进入到业务流程了~"));
+    }
+
+    [Fact]
+    public void Disposing_leaves_the_game_level_and_destroys_every_procedure()
+    {
+        var start = new StartUpHost(devLog: true);
+        Assert.True(start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
+        start.Host.Dispose();
+        Assert.Equal(1, start.Count("[Procedure] ProcedureGameLevel==>> OnLeave()"));
+        start.Dispose();
+    }
+}

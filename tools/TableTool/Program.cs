@@ -1,0 +1,19 @@
+using TableTool;
+
+// Usage: TableTool <source folder> <output folder>
+if (args.Length != 2)
+{
+    Console.Error.WriteLine("usage: TableTool <source folder> <output folder>");
+    return 2;
+}
+try
+{
+    var written = new TableCompiler(Console.Out).CompileAll(args[0], args[1]);
+    Console.WriteLine($"TableTool: {written.Count} table files in {args[1]}");
+    return 0;
+}
+catch (TableToolException e)
+{
+    Console.Error.WriteLine($"TableTool error: {e.Message}");
+    return 1;
+}

@@ -1,0 +1,13 @@
+namespace TableTool;
+
+/// <summary>
+/// A table's shape: the row table with its fields in slot order, and the root list table whose slot 0
+/// holds the vector of rows.
+/// </summary>
+public sealed record TableSchema(string RowName, string ListName, string VectorName, IReadOnlyList<FieldSchema> Fields)
+{
+    /// <summary>The column rows are keyed by: "Id", or "Key" for string tables; none when the table has neither.</summary>
+    public FieldSchema? KeyField =>
+        Fields.FirstOrDefault(f => f.Name == "Id" && f.Type == FieldType.Int)
+        ?? Fields.FirstOrDefault(f => f.Name == "Key" && f.Type == FieldType.String);
+}
