@@ -10,6 +10,7 @@ namespace Platform.Bench;
 /// 2,000 static boxes and 100 dynamic ones. Goal: 1 ms.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsRayBenchmarks
 {
     private const int GroundLayer = 8;

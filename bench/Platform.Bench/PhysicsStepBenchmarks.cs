@@ -7,6 +7,7 @@ namespace Platform.Bench;
 
 /// <summary>One physics step with a stack of 100 cubes carried along at the runner's speed. Goal: 1 ms.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsStepBenchmarks
 {
     private const int GroundLayer = 8;

@@ -9,6 +9,7 @@ namespace Platform.Bench;
 /// One frame of the 540x960 window drawing 2,000 lit cubes (run under xvfb-run for the software renderer);
 /// frames per second = 1000 / the mean in milliseconds. Goal: 60 FPS.
 /// </summary>
+[MedianColumn]
 public class WindowBenchmarks
 {
     private WindowHost m_Host = null!;

@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             // Eight substeps of the 0.02 s step keep a column of twenty 0.2 cubes standing while carried; with four it sways by 4 cm.
             SubstepCount = 8,
+            // With that many substeps four solver and two relaxation passes hold the column as well as the
+            // default six and four, for about two thirds of the cost.
+            SolverIterations = (4, 2),
             Gravity = new Vector3(0f, -9.81f, 0f),
         };
         m_World.BroadPhaseFilter = new LayerFilter(this);

@@ -7,21 +7,6 @@ namespace Platform.Rendering;
 // Drawing the 3D content of one camera, and the graphics resources it needs.
 public sealed partial class RaylibRenderer
 {
-    private struct ShaderLocations
-    {
-        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, Unlit;
-    }
-
-    private sealed class GpuMesh(R.Mesh mesh)
-    {
-        public R.Mesh Mesh = mesh;
-    }
-
-    private sealed class GpuTexture(R.Texture2D texture)
-    {
-        public R.Texture2D Texture = texture;
-    }
-
     private R.Texture2D m_DefaultTexture;
     private R.Shader m_InstancedShader;
     private R.Material m_InstancedMaterial;

@@ -35,6 +35,9 @@ public sealed class Trail : Behaviour
     /// <summary>Forgets every sample: the ribbon starts again from the object.</summary>
     public void Clear() => m_Points.Clear();
 
+    // Each live trail colours its own material, so recolouring one copy of a template leaves the others alone.
+    protected override void Awake() => Material = new Material(Material);
+
     protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current.Trails, this);
 
     protected override void OnDisable() => RenderRegistry.Current.Trails.Remove(this);
@@ -46,10 +49,9 @@ public sealed class Trail : Behaviour
             m_Points.RemoveAt(0);
         if (!Emitting) return;
         var position = Transform.Position;
+        // Samples are laid down a minimum distance apart; the ribbon's head always reaches the object itself.
         if (m_Points.Count == 0 || Vector3.Distance(m_Points[^1].Position, position) >= MinVertexDistance)
             m_Points.Add((position, m_Now));
-        else
-            m_Points[^1] = (position, m_Points[^1].Born);
     }
 
     /// <summary>The ribbon as it stands, rebuilt for drawing; null while there is nothing to draw.</summary>

@@ -12,13 +12,25 @@ public sealed class WindowHost : IDisposable
 {
     private readonly RaylibRenderer m_Renderer = new();
     private readonly LogViewer m_LogViewer = new();
+    private readonly ManualClock? m_SteppedClock;
+    private readonly float m_FrameStep;
     private int m_AppliedFrameRate = -1;
 
-    public WindowHost(string dataDirectory, SystemLanguage? language = null, int width = 540, int height = 960)
+    /// <param name="fixedFrameStep">When set, every frame advances the clock by exactly this many seconds instead of
+    /// the wall clock, so that what a window test sees does not depend on how fast the machine draws.</param>
+    public WindowHost(string dataDirectory, SystemLanguage? language = null, int width = 540, int height = 960, float? fixedFrameStep = null)
     {
+        if (fixedFrameStep is { } step)
+        {
+            if (!(step > 0f)) throw new ArgumentOutOfRangeException(nameof(fixedFrameStep), step, "A frame must last some time.");
+            m_SteppedClock = new ManualClock();
+            m_FrameStep = step;
+        }
         EnsureDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: under a software renderer (Xvfb, CI) it doubles the cost of a frame, and the
+        // flat casual look hardly needs it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, ApplicationInfo.DefaultProductName);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is a display available (try xvfb-run -a)?");
@@ -26,7 +38,7 @@ public sealed class WindowHost : IDisposable
         m_Renderer.AddOverlay(m_LogViewer);
         Engine = new Engine(new EngineOptions
         {
-            Clock = new RealClock(),
+            Clock = m_SteppedClock is null ? new RealClock() : m_SteppedClock,
             Input = new WindowInputSource(),
             Renderer = m_Renderer,
             DataDirectory = dataDirectory,
@@ -52,6 +64,7 @@ public sealed class WindowHost : IDisposable
             ApplyWindowState();
             if (screenshotPath is not null && maxFrames > 0 && frames == maxFrames - 1)
                 m_Renderer.RequestScreenshot(screenshotPath);
+            m_SteppedClock?.Advance(m_FrameStep);
             Engine.RunFrame();
             frames++;
         }

@@ -31,6 +31,34 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_trail_moving_less_than_its_sample_distance_per_frame_still_grows()
+    {
+        using var host = new TestHost();
+        var obj = new SceneObject("Runner");
+        var trail = obj.AddComponent<Trail>();
+        trail.MinVertexDistance = 0.05f;
+        for (int i = 0; i < 30; i++)
+        {
+            obj.Transform.Translate(0f, 0f, 0.02f);
+            host.Step();
+        }
+        Assert.InRange(trail.PointCount, 10, 13);   // 0.6 units of travel, a sample every 0.05 or so
+    }
+
+    [Fact]
+    public void Copies_of_a_trail_template_colour_their_own_material()
+    {
+        using var host = new TestHost();
+        var template = new ObjectTemplate("Trail");
+        template.Root.AddComponent<Trail>().Color = Color.White;
+        var first = SceneObject.Instantiate(template).GetComponent<Trail>()!;
+        var second = SceneObject.Instantiate(template).GetComponent<Trail>()!;
+        first.Color = Color.Red;
+        Assert.Equal(Color.White, second.Color);
+        Assert.Equal(Color.White, template.Root.GetComponent<Trail>()!.Color);
+    }
+
+    [Fact]
     public void A_burst_emits_its_count_once_and_every_particle_dies_after_its_lifetime()
     {
         using var host = new TestHost();

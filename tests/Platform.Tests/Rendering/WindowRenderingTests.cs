@@ -16,7 +16,7 @@ public class WindowRenderingTests
         using var data = new TempDirectory();
         using var shot = new TempDirectory();
         var path = Path.Combine(shot.Path, "frame.png");
-        using (var host = new WindowHost(data.Path))
+        using (var host = new WindowHost(data.Path, fixedFrameStep: 1f / 60f))
         {
             build(host.Engine);
             host.Run(frames, path);
@@ -55,7 +55,7 @@ public class WindowRenderingTests
         Assert.True(picture.DistinctColours() > 200, "the demo frame is nearly flat");
         int w = picture.Width, h = picture.Height;
         // The column of cubes stands in the middle of the picture, its colours in a narrow band.
-        int column = picture.Count(c => c.R > 180 && c.G < 140 && c.B < 130, w * 2 / 5, h / 3, w * 3 / 5, h * 3 / 4);
+        int column = picture.Count(c => c.R > 200 && c.R - c.G > 90 && c.R - c.B > 90, w * 2 / 5, h / 3, w * 3 / 5, h * 3 / 4);
         Assert.True(column > 200, $"no red cube in the column ({column} pixels)");
         // The trail runs from under the column towards the bottom of the picture.
         int trail = picture.Count(c => c.B > 200 && c.G > 150 && c.R < 170, w * 2 / 5, h * 2 / 3, w * 3 / 5, h);

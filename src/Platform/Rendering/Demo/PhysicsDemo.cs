@@ -9,7 +9,7 @@ namespace Platform.Rendering.Demo;
 /// column of cubes riding on a moving base with a trail behind it, a looping glow, and a burst of particles
 /// every second. The camera follows the base from behind and above, as the game's camera does.
 /// </summary>
-public static class PhysicsDemo
+public static partial class PhysicsDemo
 {
     public const int ColumnHeight = 8;
     public const float Speed = 2f;
@@ -110,22 +110,5 @@ public static class PhysicsDemo
         var renderer = visual.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Get(type);
         renderer.Material = new Material(obj.Name, color);
-    }
-
-    private sealed class DemoRunner : Behaviour
-    {
-        protected override void Update() => Transform.Translate(0f, 0f, Speed * Time.DeltaTime);
-    }
-
-    private sealed class BurstEverySecond : Behaviour
-    {
-        private float m_Next;
-
-        protected override void Update()
-        {
-            if (Time.TimeSinceStart < m_Next) return;
-            m_Next = Time.TimeSinceStart + 1f;
-            GetComponent<ParticleSystem>()?.Play();
-        }
     }
 }

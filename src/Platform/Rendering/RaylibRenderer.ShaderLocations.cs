@@ -1,0 +1,10 @@
+namespace Platform.Rendering;
+
+public sealed partial class RaylibRenderer
+{
+    /// <summary>Where the lit shader keeps the uniforms the renderer sets per camera and per draw.</summary>
+    private struct ShaderLocations
+    {
+        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, Unlit;
+    }
+}
