@@ -1,5 +1,7 @@
 using Platform.Core;
 using Platform.Input;
+using Platform.Rendering.Sdk;
+using Platform.Rendering.UI;
 using Raylib_cs;
 
 namespace Platform.Rendering;
@@ -12,6 +14,8 @@ public sealed class WindowHost : IDisposable
 {
     private readonly RaylibRenderer m_Renderer = new();
     private readonly LogViewer m_LogViewer = new();
+    private readonly UiOverlay m_UiOverlay = new();
+    private readonly AdOverlay m_AdOverlay = new();
     private readonly ManualClock? m_SteppedClock;
     private readonly float m_FrameStep;
     private int m_AppliedFrameRate = -1;
@@ -35,6 +39,9 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is a display available (try xvfb-run -a)?");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not a quit key
+        // Over the cameras: the UI canvases, then the ads drawn by the ad network stand-ins, then the log viewer.
+        m_Renderer.AddOverlay(m_UiOverlay);
+        m_Renderer.AddOverlay(m_AdOverlay);
         m_Renderer.AddOverlay(m_LogViewer);
         Engine = new Engine(new EngineOptions
         {
@@ -80,6 +87,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        m_UiOverlay.Dispose();
         m_LogViewer.Dispose();
         m_Renderer.Dispose();
         Raylib.CloseWindow();
