@@ -15,7 +15,7 @@ public struct ChapterList
         new ChapterList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed ChapterList whose rows can be read safely.</summary>
-    public static bool VerifyChapterList(ByteBuffer buffer) =>
+    public static bool VerifyChapterList(byte[] buffer) =>
         new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);

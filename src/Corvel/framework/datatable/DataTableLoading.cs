@@ -12,14 +12,14 @@ internal static class DataTableLoading
 {
     public const ushort OneTableLoaded = 1002;
 
-    public static Action<byte[]> OnBuffer<TList>(string table, Func<ByteBuffer, bool> verify, Func<ByteBuffer, TList> root, Action<TList> init) =>
+    public static Action<byte[]> OnBuffer<TList>(string table, Func<byte[], bool> verify, Func<ByteBuffer, TList> root, Action<TList> init) =>
         bytes =>
         {
             var buffer = new ByteBuffer(bytes);
             bool valid;
             try
             {
-                valid = bytes.Length >= sizeof(int) && verify(buffer);
+                valid = verify(bytes);
             }
             catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
             {

@@ -15,7 +15,7 @@ public struct JobList
         new JobList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed JobList whose rows can be read safely.</summary>
-    public static bool VerifyJobList(ByteBuffer buffer) =>
+    public static bool VerifyJobList(byte[] buffer) =>
         new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);

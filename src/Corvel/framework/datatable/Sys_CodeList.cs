@@ -15,7 +15,7 @@ public struct Sys_CodeList
         new Sys_CodeList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed Sys_CodeList whose rows can be read safely.</summary>
-    public static bool VerifySys_CodeList(ByteBuffer buffer) =>
+    public static bool VerifySys_CodeList(byte[] buffer) =>
         new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);

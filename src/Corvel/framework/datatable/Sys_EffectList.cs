@@ -15,7 +15,7 @@ public struct Sys_EffectList
         new Sys_EffectList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed Sys_EffectList whose rows can be read safely.</summary>
-    public static bool VerifySys_EffectList(ByteBuffer buffer) =>
+    public static bool VerifySys_EffectList(byte[] buffer) =>
         new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);

@@ -15,7 +15,7 @@ public struct Sys_LocalizationList
         new Sys_LocalizationList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed Sys_LocalizationList whose rows can be read safely.</summary>
-    public static bool VerifySys_LocalizationList(ByteBuffer buffer) =>
+    public static bool VerifySys_LocalizationList(byte[] buffer) =>
         new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);

@@ -15,7 +15,7 @@ public struct Sys_PrefabList
         new Sys_PrefabList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed Sys_PrefabList whose rows can be read safely.</summary>
-    public static bool VerifySys_PrefabList(ByteBuffer buffer) =>
+    public static bool VerifySys_PrefabList(byte[] buffer) =>
         new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);

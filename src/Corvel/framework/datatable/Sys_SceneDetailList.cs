@@ -15,7 +15,7 @@ public struct Sys_SceneDetailList
         new Sys_SceneDetailList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed Sys_SceneDetailList whose rows can be read safely.</summary>
-    public static bool VerifySys_SceneDetailList(ByteBuffer buffer) =>
+    public static bool VerifySys_SceneDetailList(byte[] buffer) =>
         new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);

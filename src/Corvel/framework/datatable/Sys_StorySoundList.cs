@@ -15,7 +15,7 @@ public struct Sys_StorySoundList
         new Sys_StorySoundList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed Sys_StorySoundList whose rows can be read safely.</summary>
-    public static bool VerifySys_StorySoundList(ByteBuffer buffer) =>
+    public static bool VerifySys_StorySoundList(byte[] buffer) =>
         new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);

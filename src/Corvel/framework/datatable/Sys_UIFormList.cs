@@ -15,7 +15,7 @@ public struct Sys_UIFormList
         new Sys_UIFormList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed Sys_UIFormList whose rows can be read safely.</summary>
-    public static bool VerifySys_UIFormList(ByteBuffer buffer) =>
+    public static bool VerifySys_UIFormList(byte[] buffer) =>
         new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);

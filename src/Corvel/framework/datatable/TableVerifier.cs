@@ -1,4 +1,4 @@
-using Google.FlatBuffers;
+using System.Buffers.Binary;
 
 namespace Corvel.DataTable;
 
@@ -14,12 +14,17 @@ public sealed class TableVerifier
 {
     private const int MaxDepth = 64;
     private const int MaxTables = 1_000_000;
-    private readonly ByteBuffer m_Buffer;
+    private readonly byte[] m_Buffer;
     private readonly long m_Length;
     private int m_Depth;
     private int m_Tables;
+    // The table whose fields are being checked, with its vtable: fields follow their table's start.
+    private long m_Table = -1;
+    private long m_VTable;
+    private long m_VSize;
+    private long m_TSize;
 
-    public TableVerifier(ByteBuffer buffer)
+    public TableVerifier(byte[] buffer)
     {
         m_Buffer = buffer;
         m_Length = buffer.Length;
@@ -29,7 +34,7 @@ public sealed class TableVerifier
     public bool VerifyBuffer(Func<TableVerifier, uint, bool> verifyRoot)
     {
         if (!InBuffer(0, 4)) return false;
-        var root = (long)m_Buffer.GetUint(0);
+        var root = (long)GetUint(0);
         return root > 0 && InBuffer(root, 4) && verifyRoot(this, (uint)root);
     }
 
@@ -38,8 +43,10 @@ public sealed class TableVerifier
         if (++m_Depth > MaxDepth || ++m_Tables > MaxTables) return false;
         if (!Aligned(tablePos, 4) || !InBuffer(tablePos, 4)) return false;
         if (!VTable(tablePos, out var vtable, out var vsize)) return false;
-        var tsize = (long)m_Buffer.GetUshort((int)vtable + 2);
-        return vsize >= 4 && (vsize & 1) == 0 && tsize >= 4 && InBuffer(tablePos, tsize);
+        var tsize = (long)GetUshort((int)vtable + 2);
+        if (vsize < 4 || (vsize & 1) != 0 || tsize < 4 || !InBuffer(tablePos, tsize)) return false;
+        (m_Table, m_VTable, m_VSize, m_TSize) = (tablePos, vtable, vsize, tsize);
+        return true;
     }
 
     public bool VerifyTableEnd(uint tablePos)
@@ -97,24 +104,32 @@ public sealed class TableVerifier
 
     private bool VTable(long tablePos, out long vtable, out long vsize)
     {
-        vtable = tablePos - m_Buffer.GetInt((int)tablePos);
+        vtable = tablePos - GetInt((int)tablePos);
         vsize = 0;
         if (!Aligned(vtable, 2) || !InBuffer(vtable, 4)) return false;
-        vsize = m_Buffer.GetUshort((int)vtable);
+        vsize = GetUshort((int)vtable);
         return InBuffer(vtable, vsize);
     }
 
     // Only called after VerifyTableStart has accepted the table.
     private long FieldOffset(long tablePos, short vOffset)
     {
-        VTable(tablePos, out var vtable, out var vsize);
-        return vOffset < vsize ? m_Buffer.GetUshort((int)(vtable + vOffset)) : 0;
+        Select(tablePos);
+        return vOffset < m_VSize ? GetUshort((int)(m_VTable + vOffset)) : 0;
     }
 
     private long TableSize(long tablePos)
     {
-        VTable(tablePos, out var vtable, out _);
-        return m_Buffer.GetUshort((int)vtable + 2);
+        Select(tablePos);
+        return m_TSize;
+    }
+
+    private void Select(long tablePos)
+    {
+        if (tablePos == m_Table) return;
+        VTable(tablePos, out m_VTable, out m_VSize);
+        m_TSize = GetUshort((int)m_VTable + 2);
+        m_Table = tablePos;
     }
 
     /// <summary>Follows the 32-bit offset stored at <paramref name="pos"/>.</summary>
@@ -122,7 +137,7 @@ public sealed class TableVerifier
     {
         target = 0;
         if (!Aligned(pos, 4) || !InBuffer(pos, 4)) return false;
-        var offset = (long)m_Buffer.GetUint((int)pos);
+        var offset = (long)GetUint((int)pos);
         if (offset == 0) return false;
         target = pos + offset;
         return InBuffer(target, 4);
@@ -132,7 +147,7 @@ public sealed class TableVerifier
     {
         count = 0;
         if (!Aligned(pos, 4) || !InBuffer(pos, 4)) return false;
-        count = m_Buffer.GetUint((int)pos);
+        count = GetUint((int)pos);
         return InBuffer(pos + 4, count * elementSize);
     }
 
@@ -140,8 +155,14 @@ public sealed class TableVerifier
     {
         if (!VectorAt(pos, 1, out var length)) return false;
         var end = pos + 4 + length;
-        return InBuffer(end, 1) && m_Buffer.Get((int)end) == 0;
+        return InBuffer(end, 1) && m_Buffer[(int)end] == 0;
     }
+
+    private uint GetUint(int pos) => BinaryPrimitives.ReadUInt32LittleEndian(m_Buffer.AsSpan(pos, 4));
+
+    private int GetInt(int pos) => BinaryPrimitives.ReadInt32LittleEndian(m_Buffer.AsSpan(pos, 4));
+
+    private ushort GetUshort(int pos) => BinaryPrimitives.ReadUInt16LittleEndian(m_Buffer.AsSpan(pos, 2));
 
     private bool InBuffer(long pos, long size) => pos >= 0 && size >= 0 && pos + size <= m_Length;
 
