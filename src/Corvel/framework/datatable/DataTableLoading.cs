@@ -38,8 +38,10 @@ internal static class DataTableLoading
     {
         var manager = GameEntry.DataTable;
         var events = GameEntry.Event.CommonEvent;
-        manager.StartIndexing(() => Task.Run(() =>
+        manager.StartIndexing(() => manager.TrackIndexing(Task.Run(() =>
         {
+            // A registry that was torn down (tests start many) must not overwrite the indexes of the next one.
+            if (!ReferenceEquals(GameEntry.DataTable, manager)) return;
             try
             {
                 index();
@@ -51,7 +53,7 @@ internal static class DataTableLoading
             }
             manager.AddToAlreadyLoadTable(table, number);
             events.Dispatch(OneTableLoaded, table);
-        }));
+        })));
     }
 
     /// <summary>Reads every present row into a list in file order and a map by key (the later row wins).</summary>
