@@ -191,13 +191,14 @@ public sealed class TimerTests
     }
 
     [Fact]
-    public void Stopped_timers_are_reused_and_start_over_after_Init()
+    public void Stopped_timers_go_back_to_the_class_object_pool_and_start_over_after_Init()
     {
         using var entry = new EntryHost();
         var log = new Log();
         var timer = Timer(log, 0f, 0f, 0);
         timer.Run();
         entry.Step(3);
+        Assert.Equal(1, GameEntry.Pool.ClassObjectPool.FreeCount<TimeAction>());
 
         var again = GameEntry.Time.CreateTimeAction();
         Assert.Same(timer, again);

@@ -25,6 +25,8 @@ public sealed class TimeAction
 
     // Set while the timer is in the manager's list; guards against running it twice.
     internal bool m_Registered;
+    // Set while the timer sits in the class object pool.
+    internal bool m_Pooled;
 
     private static float Now => Platform.Core.Time.RealtimeSinceStartup;
 

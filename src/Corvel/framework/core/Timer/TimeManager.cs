@@ -4,8 +4,6 @@ namespace Corvel.Core;
 public sealed class TimeManager : ManagerBase
 {
     private readonly List<TimeAction> m_TimeActionList = new();
-    // Idle timers for reuse, so starting a fade does not allocate.
-    private readonly Stack<TimeAction> m_IdleTimeActions = new();
     private bool m_InPass;
     private int m_PassIndex;
 
@@ -14,7 +12,13 @@ public sealed class TimeManager : ManagerBase
 
     public override void Init() { }
 
-    public TimeAction CreateTimeAction() => m_IdleTimeActions.Count > 0 ? m_IdleTimeActions.Pop() : new TimeAction();
+    /// <summary>An idle timer from the class object pool, so starting a fade does not allocate.</summary>
+    public TimeAction CreateTimeAction()
+    {
+        var action = GameEntry.Pool.DequeueClassObject<TimeAction>();
+        action.m_Pooled = false;
+        return action;
+    }
 
     public void RegisterTimeAction(TimeAction action)
     {
@@ -27,11 +31,11 @@ public sealed class TimeManager : ManagerBase
     public void RemoveTimeAction(TimeAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        bool wasRegistered = action.m_Registered;
         Unlist(action);
-        // Returned once only: a second removal must not put the same object twice among the idle ones.
-        if (wasRegistered || !m_IdleTimeActions.Contains(action))
-            m_IdleTimeActions.Push(action);
+        // Given back once only: a second removal must not put the same object in the pool twice.
+        if (action.m_Pooled) return;
+        action.m_Pooled = true;
+        GameEntry.Pool.EnqueueClassObject(action);
     }
 
     /// <summary>Removes the first registered timer of that name (any letter case); later ones stay.</summary>
@@ -76,7 +80,6 @@ public sealed class TimeManager : ManagerBase
         foreach (var action in m_TimeActionList)
             action.m_Registered = false;
         m_TimeActionList.Clear();
-        m_IdleTimeActions.Clear();
     }
 
     private void Unlist(TimeAction action)
