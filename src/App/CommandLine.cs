@@ -31,9 +31,17 @@ internal static class CommandLine
             catch (FormatException e) { r.AddError(e.Message); }
         });
 
+        var demo = new Option<string?>("--demo") { Description = "Run a platform demo instead of the game: physics.", HelpName = "NAME" };
+        demo.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string?>();
+            if (name is not null && !RunOptions.Demos.Contains(name))
+                r.AddError($"Unknown demo '{name}': choose one of {string.Join(", ", RunOptions.Demos)}.");
+        });
+
         var root = new RootCommand($"{ApplicationInfo.DefaultProductName}: stack cubes, dodge walls, reach the finish.")
         {
-            headless, frames, dataDir, screenshot, language,
+            headless, frames, dataDir, screenshot, language, demo,
         };
         root.Validators.Add(r =>
         {
@@ -46,6 +54,7 @@ internal static class CommandLine
             Frames = parse.GetValue(frames),
             DataDirectory = parse.GetValue(dataDir),
             ScreenshotPath = parse.GetValue(screenshot),
+            Demo = parse.GetValue(demo),
             Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,
         }));
         return root;

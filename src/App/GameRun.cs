@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Rendering;
+using Platform.Rendering.Demo;
 
 namespace App;
 
@@ -25,13 +26,13 @@ internal static class GameRun
             if (options.Headless)
             {
                 using var host = new HeadlessHost(dataDirectory, language: options.Language);
-                GameComposer.Compose(host.Engine);
+                Compose(host.Engine, options);
                 host.Run(options.Frames);
             }
             else
             {
                 using var host = new WindowHost(dataDirectory, options.Language);
-                GameComposer.Compose(host.Engine);
+                Compose(host.Engine, options);
                 host.Run(options.Frames, options.ScreenshotPath);
             }
             return 0;
@@ -41,5 +42,13 @@ internal static class GameRun
             Console.Error.WriteLine($"The game could not run: {e.Message}");
             return 1;
         }
+    }
+
+    private static void Compose(Engine engine, RunOptions options)
+    {
+        if (options.Demo == "physics")
+            PhysicsDemo.Build(engine);
+        else
+            GameComposer.Compose(engine);
     }
 }

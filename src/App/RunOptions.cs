@@ -10,4 +10,8 @@ internal sealed record RunOptions
     public string? DataDirectory { get; init; }
     public string? ScreenshotPath { get; init; }
     public SystemLanguage? Language { get; init; }
+    /// <summary>A platform demo to run instead of the game (see <see cref="Demos"/>), or null.</summary>
+    public string? Demo { get; init; }
+
+    public static readonly IReadOnlyList<string> Demos = new[] { "physics" };
 }

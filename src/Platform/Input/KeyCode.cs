@@ -22,4 +22,6 @@ public enum KeyCode
     F1,
     F2,
     F12,
+    /// <summary>The ` key, left of 1 on most layouts.</summary>
+    BackQuote,
 }

@@ -16,6 +16,7 @@ public sealed class WindowInputSource : IInputSource
         (KeyCode.A, KeyboardKey.A), (KeyCode.D, KeyboardKey.D), (KeyCode.P, KeyboardKey.P), (KeyCode.R, KeyboardKey.R),
         (KeyCode.S, KeyboardKey.S), (KeyCode.W, KeyboardKey.W),
         (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F12, KeyboardKey.F12),
+        (KeyCode.BackQuote, KeyboardKey.Grave),
     };
 
     public void Poll(InputState state, int frame)

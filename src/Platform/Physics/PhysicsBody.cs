@@ -184,7 +184,7 @@ internal sealed class PhysicsBody
         m_CarryAngular = AngularVelocityBetween(m_WorldRotation, rotation, dt);
         Body.Velocity += m_CarryLinear;
         Body.AngularVelocity += m_CarryAngular;
-        Body.SetActivationState(true);
+        if (!Body.IsActive) Body.SetActivationState(true);
         m_WorldPosition = position;
         m_WorldRotation = rotation;
     }

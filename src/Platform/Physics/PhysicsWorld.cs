@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         m_World = new World
         {
             SolveMode = SolveMode.Deterministic,
-            // Four substeps of the 0.02 s step keep a column of 0.2 cubes standing; fewer let it lean and fall.
+            // Eight substeps of the 0.02 s step keep a column of twenty 0.2 cubes standing while carried; with four it sways by 4 cm.
             SubstepCount = 8,
             Gravity = new Vector3(0f, -9.81f, 0f),
         };
@@ -88,6 +88,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Wall time of the last fixed step, including contact delivery.</summary>
     public double LastStepMilliseconds { get; private set; }
 
+    /// <summary>Wall time of the last step's solver alone (the rest of <see cref="LastStepMilliseconds"/> is syncing and contacts).</summary>
+    public double LastSolveMilliseconds { get; private set; }
+
     public int BodyCount => m_Statics.Count + m_Moving.Count;
 
     /// <summary>Regroups the query tree; worth calling once after building a large static level.</summary>
@@ -107,7 +110,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (body.ScaleChanged()) body.Build(m_World);
         foreach (var body in m_Moving)
             body.BeforeStep(deltaTime);
+        long solveStart = Stopwatch.GetTimestamp();
         m_World.Step(deltaTime, MultiThreaded);
+        LastSolveMilliseconds = Stopwatch.GetElapsedTime(solveStart).TotalMilliseconds;
         foreach (var body in m_Moving)
             body.AfterStep();
         m_StaticsNeedSync = true;

@@ -11,6 +11,7 @@ namespace Platform.Rendering;
 public sealed class WindowHost : IDisposable
 {
     private readonly RaylibRenderer m_Renderer = new();
+    private readonly LogViewer m_LogViewer = new();
     private int m_AppliedFrameRate = -1;
 
     public WindowHost(string dataDirectory, SystemLanguage? language = null, int width = 540, int height = 960)
@@ -22,6 +23,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is a display available (try xvfb-run -a)?");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not a quit key
+        m_Renderer.AddOverlay(m_LogViewer);
         Engine = new Engine(new EngineOptions
         {
             Clock = new RealClock(),
@@ -37,6 +39,9 @@ public sealed class WindowHost : IDisposable
     public Engine Engine { get; }
 
     public RaylibRenderer Renderer => m_Renderer;
+
+    /// <summary>The debugging overlay (F1 or backquote).</summary>
+    public LogViewer LogViewer => m_LogViewer;
 
     /// <summary>Runs until the window closes, the game quits or <paramref name="maxFrames"/> have run (0: no limit).</summary>
     public int Run(int maxFrames, string? screenshotPath = null)
@@ -62,6 +67,8 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        m_LogViewer.Dispose();
+        m_Renderer.Dispose();
         Raylib.CloseWindow();
     }
 

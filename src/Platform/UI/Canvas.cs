@@ -15,6 +15,7 @@ public sealed class Canvas : Behaviour
     [TemplateField] private int m_SortingOrder;
     [TemplateField] private bool m_OverrideSorting;
     [TemplateField] private float m_ScaleFactor = 1f;
+    private bool m_WarnedLayer;
 
     public int SortingOrder
     {
@@ -76,6 +77,20 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Brings every rectangle of the running engine's canvases up to date now.</summary>
     public static void ForceUpdateCanvases() => UiLayout.Refresh(Engine.Current);
+
+    /// <summary>True when the canvas draws: enabled and on the UI layer. An enabled canvas on another layer is
+    /// reported once, as that is usually a forgotten layer rather than a hidden form (hiding also disables it).</summary>
+    internal bool Draws()
+    {
+        if (!Enabled) return false;
+        if (SceneObject.Layer == Layers.UI) return true;
+        if (!m_WarnedLayer)
+        {
+            m_WarnedLayer = true;
+            ConsoleLog.LogWarning($"Canvas '{Name}' is enabled but on layer {SceneObject.Layer}, not the UI layer ({Layers.UI}): it is not drawn.");
+        }
+        return false;
+    }
 
     internal Canvas? ParentCanvas()
     {

@@ -100,6 +100,17 @@ public sealed class RectTransform : Component
         Apply();
     }
 
+    /// <summary>A screen point (pixels, y up) in this element's local units, relative to its pivot.</summary>
+    public Vector2 ScreenToLocal(Vector2 screenPoint)
+    {
+        PlaceChain();
+        var local = Transform.InverseTransformPoint(new Vector3(screenPoint, Transform.Position.Z));
+        return new Vector2(local.X, local.Y);
+    }
+
+    /// <summary>True when the screen point lies inside the element's rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) => GetWorldRect().Contains(screenPoint);
+
     /// <summary>Anchors from (0, 0) to (1, 1) with no inset: the rectangle covers its parent.</summary>
     public void Stretch()
     {

@@ -62,7 +62,7 @@ public class Text : Graphic
     public TextLayout GetLayout(ITextMeasurer measurer, float width, float height)
     {
         ArgumentNullException.ThrowIfNull(measurer);
-        if (ReferenceEquals(m_LaidOutContent, m_Content) && m_LaidOutWidth == width && m_LaidOutHeight == height
+        if (string.Equals(m_LaidOutContent, m_Content, StringComparison.Ordinal) && m_LaidOutWidth == width && m_LaidOutHeight == height
             && m_LaidOutSize == m_FontSize && m_LaidOutMeasurer == measurer && m_LaidOutWrap == Wrap && m_LaidOutBestFit == BestFit)
             return m_Layout;
         m_Layout.Build(m_Content, m_FontSize, width, Wrap, measurer, LineSpacing);

@@ -8,16 +8,8 @@ namespace Platform.UI;
 /// (ties in the order they were found), graphics of one canvas in hierarchy order. Building it also lays the
 /// canvases out. Ray casts walk it front to back. Reused from frame to frame without allocating.
 /// </summary>
-public sealed class UiDrawList
+public sealed partial class UiDrawList
 {
-    private struct Group
-    {
-        public int Order;
-        public int Sequence;
-        public int Start;
-        public int Count;
-    }
-
     private readonly List<UiDrawItem> m_Items = new(256);
     private readonly List<Group> m_Groups = new(16);
     private readonly List<Canvas> m_Pending = new(16);
@@ -39,7 +31,7 @@ public sealed class UiDrawList
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || canvas.SceneObject.Layer != Layers.UI || !canvas.IsRootCanvas) continue;
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || !canvas.Draws()) continue;
             UiLayout.PlaceRoot(canvas);
             m_Pending.Clear();
             m_Pending.Add(canvas);
@@ -87,15 +79,6 @@ public sealed class UiDrawList
         m_Groups.Add(new Group { Order = canvas.SortingOrder, Sequence = m_Groups.Count, Start = start, Count = m_Items.Count - start });
     }
 
-    private struct Walk(int order, Rect clip, bool clipped, float scale, Vector2 offset)
-    {
-        public int Order = order;
-        public Rect Clip = clip;
-        public bool Clipped = clipped;
-        public float Scale = scale;     // press feedback: screen point p is drawn at p * Scale + Offset
-        public Vector2 Offset = offset;
-    }
-
     private void Visit(Transform transform, Rect parentRect, Walk walk)
     {
         var obj = transform.SceneObject;
@@ -103,7 +86,7 @@ public sealed class UiDrawList
         var canvas = obj.GetComponent<Canvas>();
         if (canvas is not null)
         {
-            if (!canvas.Enabled || obj.Layer != Layers.UI) return;
+            if (!canvas.Draws()) return;
             if (canvas.OverrideSorting) { m_Pending.Add(canvas); return; }
         }
         Rect own;

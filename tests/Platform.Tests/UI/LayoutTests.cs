@@ -111,6 +111,24 @@ public class LayoutTests
         AssertRect(new Rect(460, 910, 60, 30), copy.GetComponent<RectTransform>()!.GetWorldRect());
     }
 
+    [Fact]
+    public void Tweens_on_the_transform_are_kept_by_the_layout()
+    {
+        using var ui = new UiFixture();
+        var balloon = ui.Box("Balloon", new Vector2(270, 480), new Vector2(100, 140));
+        ui.Host.Step();
+        Platform.Tween.TweenExtensions.ScaleTo(balloon.Transform, 0.3f, 0.5f);
+        var marker = ui.Box("Marker", new Vector2(100, 100), new Vector2(40, 40));
+        Platform.Tween.TweenExtensions.LocalMoveTo(marker.Transform, marker.Transform.LocalPosition + new Vector3(100, 50, 0), 0.5f);
+        ui.Host.StepSeconds(0.6f);
+
+        AssertRect(new Rect(255, 459, 30, 42), balloon.RectTransform.GetWorldRect());
+        var drawn = new UiDrawList();
+        drawn.Build(ui.Host.Engine);
+        AssertRect(new Rect(255, 459, 30, 42), drawn[0].ScreenRect);
+        Assert.Equal(new Vector2(200, 150), marker.RectTransform.AnchoredPosition);
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f

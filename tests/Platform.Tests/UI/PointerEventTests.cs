@@ -132,4 +132,21 @@ public class PointerEventTests
         Assert.False(button.IsPressed);
         Assert.True(content.AnchoredPosition.Y > 100, $"content at {content.AnchoredPosition}");
     }
+
+    [Fact]
+    public void A_pressed_button_and_its_label_draw_shrunk_about_the_button_centre()
+    {
+        using var ui = new UiFixture();
+        var (button, _) = MakeButton(ui);
+        var list = new UiDrawList();
+        list.Build(ui.Host.Engine);
+        var released = Enumerable.Range(0, list.Count).Select(i => list[i].ScreenRect).ToArray();
+
+        ui.Host.Host.Input.Press(Centre);
+        ui.Host.Step();
+        list.Build(ui.Host.Engine);
+        var pressed = Enumerable.Range(0, list.Count).Select(i => list[i].ScreenRect).ToArray();
+        for (int i = 0; i < released.Length; i++)
+            LayoutTests.AssertRect(released[i].ScaledAbout(Centre, button.PressScale), pressed[i]);
+    }
 }

@@ -104,4 +104,30 @@ public class RaycastTests
         list.Build(ui.Host.Engine);
         Assert.Equal(new[] { "A", "B" }, Enumerable.Range(0, list.Count).Select(i => list[i].Graphic.Name));
     }
+
+    [Fact]
+    public void An_enabled_canvas_off_the_UI_layer_is_reported_once_and_a_hidden_form_not_at_all()
+    {
+        using var ui = new UiFixture();
+        var warnings = new List<string>();
+        LogCallback capture = (message, _, type) => { if (type == LogType.Warning) warnings.Add(message); };
+        ConsoleLog.MessageLogged += capture;
+        try
+        {
+            var hidden = UiBuilder.CreateCanvas("HiddenForm", 0, new Vector2(540, 960));
+            hidden.Enabled = false;               // hidden the way a form manager hides: canvas off, layer 0
+            hidden.SceneObject.Layer = 0;
+            var forgotten = new SceneObject("Forgotten", ui.Root).AddComponent<Canvas>();
+            forgotten.OverrideSorting = true;
+            var list = new UiDrawList();
+            list.Build(ui.Host.Engine);
+            list.Build(ui.Host.Engine);
+            Assert.Single(warnings);
+            Assert.Contains("'Forgotten'", warnings[0]);
+        }
+        finally
+        {
+            ConsoleLog.MessageLogged -= capture;
+        }
+    }
 }

@@ -1,0 +1,10 @@
+namespace Platform.Rendering;
+
+public enum PrimitiveType
+{
+    Cube,
+    Plane,
+    Cylinder,
+    Sphere,
+    Capsule,
+}

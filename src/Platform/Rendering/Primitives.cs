@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// Shared primitive meshes, centred on the origin: a unit cube, a 1 x 1 plane facing up, a cylinder and a
+/// capsule of radius 0.5 and height 2 along Y, a sphere of radius 0.5. Do not change them: make your own
+/// mesh instead.
+/// </summary>
+public static class Primitives
+{
+    private static readonly Lazy<Mesh> s_Cube = new(BuildCube);
+    private static readonly Lazy<Mesh> s_Plane = new(BuildPlane);
+    private static readonly Lazy<Mesh> s_Cylinder = new(() => BuildCylinder(24));
+    private static readonly Lazy<Mesh> s_Sphere = new(() => BuildCapsule(0f, 24, 12, "Sphere"));
+    private static readonly Lazy<Mesh> s_Capsule = new(() => BuildCapsule(0.5f, 24, 12, "Capsule"));
+
+    public static Mesh Cube => s_Cube.Value;
+    public static Mesh Plane => s_Plane.Value;
+    public static Mesh Cylinder => s_Cylinder.Value;
+    public static Mesh Sphere => s_Sphere.Value;
+    public static Mesh Capsule => s_Capsule.Value;
+
+    public static Mesh Get(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Cube => Cube,
+        PrimitiveType.Plane => Plane,
+        PrimitiveType.Cylinder => Cylinder,
+        PrimitiveType.Sphere => Sphere,
+        PrimitiveType.Capsule => Capsule,
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown primitive."),
+    };
+
+    private static Mesh BuildCube()
+    {
+        var b = new MeshBuilder();
+        Span<Vector3> axes = stackalloc[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
+        for (int a = 0; a < 3; a++)
+        {
+            var n = axes[a];
+            var u = axes[(a + 1) % 3];
+            var v = axes[(a + 2) % 3];
+            foreach (float sign in stackalloc[] { 1f, -1f })
+            {
+                var c = n * (0.5f * sign);
+                b.AddQuad(c - u * 0.5f - v * 0.5f, c + u * 0.5f - v * 0.5f, c + u * 0.5f + v * 0.5f, c - u * 0.5f + v * 0.5f, n * sign);
+            }
+        }
+        return b.Build("Cube");
+    }
+
+    private static Mesh BuildPlane()
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f), Vector3.UnitY);
+        return b.Build("Plane");
+    }
+
+    private static Mesh BuildCylinder(int sides)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            var d0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0)) * 0.5f;
+            var d1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1)) * 0.5f;
+            int v0 = b.AddVertex(d0 - Vector3.UnitY, Vector3.Normalize(d0), new(0f, 0f));
+            int v1 = b.AddVertex(d1 - Vector3.UnitY, Vector3.Normalize(d1), new(1f, 0f));
+            int v2 = b.AddVertex(d1 + Vector3.UnitY, Vector3.Normalize(d1), new(1f, 1f));
+            int v3 = b.AddVertex(d0 + Vector3.UnitY, Vector3.Normalize(d0), new(0f, 1f));
+            var facing = Vector3.Normalize(d0 + d1);
+            b.AddTriangle(v0, v1, v2, facing);
+            b.AddTriangle(v0, v2, v3, facing);
+            foreach (float y in stackalloc[] { 1f, -1f })
+            {
+                var n = Vector3.UnitY * y;
+                int c = b.AddVertex(n, n, new(0.5f, 0.5f));
+                int e0 = b.AddVertex(d0 + n, n, new(0f, 0f));
+                int e1 = b.AddVertex(d1 + n, n, new(1f, 0f));
+                b.AddTriangle(c, e0, e1, n);
+            }
+        }
+        return b.Build("Cylinder");
+    }
+
+    /// <summary>A sphere of radius 0.5 split at the equator and pulled apart by <paramref name="halfBody"/> each way.</summary>
+    private static Mesh BuildCapsule(float halfBody, int sides, int rings, string name)
+    {
+        var b = new MeshBuilder();
+        const float radius = 0.5f;
+        int columns = sides + 1;
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;          // 0 at the top
+            float y = MathF.Cos(phi);
+            float ring = MathF.Sin(phi);
+            float shift = r <= rings / 2 ? halfBody : -halfBody;
+            for (int s = 0; s <= sides; s++)
+            {
+                float theta = MathF.Tau * s / sides;
+                var n = new Vector3(ring * MathF.Sin(theta), y, ring * MathF.Cos(theta));
+                b.AddVertex(n * radius + new Vector3(0f, shift, 0f), n, new((float)s / sides, 1f - (float)r / rings));
+            }
+        }
+        // Rings r and r+1 meet at the equator with the same normals, so the cylinder part needs no extra vertices.
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < sides; s++)
+            {
+                int a = r * columns + s, c = a + columns;
+                float phi = MathF.PI * (r + 0.5f) / rings, theta = MathF.Tau * (s + 0.5f) / sides;
+                var facing = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+                b.AddTriangle(a, a + 1, c + 1, facing);
+                b.AddTriangle(a, c + 1, c, facing);
+            }
+        return b.Build(name);
+    }
+}

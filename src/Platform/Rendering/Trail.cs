@@ -1,0 +1,80 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// A ribbon left behind a moving transform: while <see cref="Emitting"/>, the object's position is sampled
+/// each frame; each sample lives <see cref="Time"/> seconds and fades out along the ribbon. The ribbon lies
+/// flat, spread across the object's up axis, <see cref="Width"/> wide.
+/// </summary>
+public sealed class Trail : Behaviour
+{
+    public Material Material = new("Trail", Color.White) { Unlit = true };
+    public float Width = 0.2f;
+    public float Time = 0.6f;
+    public float MinVertexDistance = 0.05f;
+    public bool Emitting = true;
+
+    private readonly List<(Vector3 Position, double Born)> m_Points = new();
+    private readonly Mesh m_Mesh = new("Trail");
+    private readonly List<Vector3> m_Positions = new();
+    private readonly List<float> m_Widths = new();
+    private readonly List<Color> m_Colors = new();
+    private double m_Now;
+
+    /// <summary>The trail's colour: the base colour of its material.</summary>
+    public Color Color
+    {
+        get => Material.Color;
+        set => Material.Color = value;
+    }
+
+    public int PointCount => m_Points.Count;
+
+    /// <summary>Forgets every sample: the ribbon starts again from the object.</summary>
+    public void Clear() => m_Points.Clear();
+
+    protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current.Trails, this);
+
+    protected override void OnDisable() => RenderRegistry.Current.Trails.Remove(this);
+
+    protected override void LateUpdate()
+    {
+        m_Now = Core.Time.TimeSinceStartAsDouble;
+        while (m_Points.Count > 0 && m_Now - m_Points[0].Born > Time)
+            m_Points.RemoveAt(0);
+        if (!Emitting) return;
+        var position = Transform.Position;
+        if (m_Points.Count == 0 || Vector3.Distance(m_Points[^1].Position, position) >= MinVertexDistance)
+            m_Points.Add((position, m_Now));
+        else
+            m_Points[^1] = (position, m_Points[^1].Born);
+    }
+
+    /// <summary>The ribbon as it stands, rebuilt for drawing; null while there is nothing to draw.</summary>
+    internal Mesh? BuildMesh()
+    {
+        int count = m_Points.Count + (Emitting ? 1 : 0);
+        if (count < 2) return null;
+        m_Positions.Clear();
+        m_Widths.Clear();
+        m_Colors.Clear();
+        var color = Material.Color;
+        foreach (var (position, born) in m_Points)
+        {
+            float life = Time > 0f ? 1f - (float)((m_Now - born) / Time) : 0f;
+            m_Positions.Add(position);
+            m_Widths.Add(Width * (0.4f + 0.6f * life));
+            m_Colors.Add(color.WithAlpha(color.A * Math.Clamp(life, 0f, 1f)));
+        }
+        if (Emitting)
+        {
+            m_Positions.Add(Transform.Position);
+            m_Widths.Add(Width);
+            m_Colors.Add(color);
+        }
+        MeshBuilder.Ribbon(m_Mesh, m_Positions, m_Widths, m_Colors, Transform.Up);
+        return m_Mesh;
+    }
+}

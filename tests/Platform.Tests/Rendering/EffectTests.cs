@@ -1,0 +1,108 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Rendering;
+using TestSupport;
+
+namespace Platform.Tests.Rendering;
+
+public class EffectTests
+{
+    [Fact]
+    public void A_trail_keeps_samples_for_its_lifetime_and_stops_growing_when_not_emitting()
+    {
+        using var host = new TestHost(frameStep: 0.1f);
+        var obj = new SceneObject("Runner");
+        var trail = obj.AddComponent<Trail>();
+        trail.Time = 0.5f;
+        trail.MinVertexDistance = 0.05f;
+        for (int i = 0; i < 10; i++)
+        {
+            obj.Transform.Translate(0f, 0f, 0.2f);
+            host.Step();
+        }
+        Assert.InRange(trail.PointCount, 5, 6);   // half a second of samples, one per frame
+        Assert.NotNull(trail.BuildMesh());
+
+        trail.Emitting = false;
+        obj.Transform.Translate(0f, 0f, 0.2f);
+        host.Step(10);
+        Assert.Equal(0, trail.PointCount);
+        Assert.Null(trail.BuildMesh());
+    }
+
+    [Fact]
+    public void A_burst_emits_its_count_once_and_every_particle_dies_after_its_lifetime()
+    {
+        using var host = new TestHost();
+        var effect = new SceneObject("Splash").AddComponent<ParticleSystem>().Configure(ParticleKind.Splash);
+        effect.Play();
+        Assert.Equal(effect.Count, effect.ParticleCount);
+        host.StepSeconds(effect.Lifetime + 0.05f);
+        Assert.Equal(0, effect.ParticleCount);
+        Assert.False(effect.IsPlaying);
+    }
+
+    [Fact]
+    public void A_looping_glow_emits_its_rate_until_stopped_and_the_particles_then_finish()
+    {
+        using var host = new TestHost(frameStep: 0.05f);
+        var effect = new SceneObject("Glow").AddComponent<ParticleSystem>().Configure(ParticleKind.Glow);
+        effect.Lifetime = 10f;
+        effect.Play();
+        host.Step(20);   // one second
+        Assert.InRange(effect.ParticleCount, effect.Count - 1, effect.Count);
+        effect.Stop();
+        int left = effect.ParticleCount;
+        host.Step(20);
+        Assert.Equal(left, effect.ParticleCount);
+        Assert.True(effect.IsPlaying && !effect.IsEmitting);
+        effect.Stop(clear: true);
+        Assert.False(effect.IsPlaying);
+    }
+
+    [Fact]
+    public void Bursts_with_one_seed_are_the_same_in_every_run()
+    {
+        static Vector3[] Run()
+        {
+            using var host = new TestHost();
+            var effect = new SceneObject("Confetti").AddComponent<ParticleSystem>().Configure(ParticleKind.Confetti);
+            effect.Play();
+            host.Step(10);
+            return effect.Particles.Select(p => p.Position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Plane)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Capsule)]
+    public void Primitive_triangles_face_outwards(PrimitiveType type)
+    {
+        // Counter-clockwise seen from outside in this left-handed frame: the cross product of the edges points inwards.
+        var mesh = Primitives.Get(type);
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var (a, b, c) = (mesh.Vertices[t[i]], mesh.Vertices[t[i + 1]], mesh.Vertices[t[i + 2]]);
+            var outward = type == PrimitiveType.Plane ? Vector3.UnitY : (a + b + c) / 3f;
+            if (outward.LengthSquared() < 1e-8f) continue;
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outward) <= 1e-7f, $"triangle {i / 3} of {type} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void Material_properties_default_and_copies_are_independent()
+    {
+        var material = new Material("Skin", Color.Red);
+        Assert.Equal(Color.Red, material.GetColor(Material.BaseColorProperty));
+        Assert.Equal(Color.Clear, material.GetColor("_Missing"));
+        var copy = new Material(material) { Color = Color.Blue };
+        Assert.Equal(Color.Red, material.Color);
+        Assert.Equal(Color.Blue, copy.GetColor("_BaseColor"));
+    }
+}

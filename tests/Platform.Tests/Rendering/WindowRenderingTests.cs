@@ -1,0 +1,67 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Rendering.Demo;
+using TestSupport;
+
+namespace Platform.Tests.Rendering;
+
+/// <summary>Draws real frames into a window; needs a display (the test command runs under xvfb-run -a).</summary>
+public class WindowRenderingTests
+{
+    private static Picture Shoot(Action<Engine> build, int frames)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "Window tests need a display: run them under xvfb-run -a.");
+        using var data = new TempDirectory();
+        using var shot = new TempDirectory();
+        var path = Path.Combine(shot.Path, "frame.png");
+        using (var host = new WindowHost(data.Path))
+        {
+            build(host.Engine);
+            host.Run(frames, path);
+        }
+        return Picture.Load(path);
+    }
+
+    private static bool Reddish((byte R, byte G, byte B) c) => c.R > 120 && c.R > c.G * 2 && c.R > c.B * 2;
+    private static bool Blueish((byte R, byte G, byte B) c) => c.B > 120 && c.B > c.R * 2 && c.B > c.G * 2;
+
+    [Fact]
+    public void An_object_at_plus_x_appears_on_the_right_half()
+    {
+        var picture = Shoot(engine =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(40f, 20f, 0f);
+            MeshRenderer.Create("Right", PrimitiveType.Cube, new Material("Red", Color.Red)).Transform.Position = new Vector3(1.2f, 0f, 5f);
+            MeshRenderer.Create("Left", PrimitiveType.Sphere, new Material("Blue", Color.Blue)).Transform.Position = new Vector3(-1.2f, 0f, 5f);
+        }, frames: 3);
+
+        int half = picture.Width / 2;
+        Assert.True(picture.Count(Reddish, half, 0) > 500, "the red cube at +X is not on the right");
+        Assert.Equal(0, picture.Count(Reddish, 0, 0, half));
+        Assert.True(picture.Count(Blueish, 0, 0, half) > 500, "the blue sphere at -X is not on the left");
+        Assert.Equal(0, picture.Count(Blueish, half, 0));
+    }
+
+    [Fact]
+    public void The_demo_shows_the_lit_scene_the_column_the_trail_and_particles()
+    {
+        var picture = Shoot(PhysicsDemo.Build, frames: 90);
+
+        Assert.True(picture.DistinctColours() > 200, "the demo frame is nearly flat");
+        int w = picture.Width, h = picture.Height;
+        // The column of cubes stands in the middle of the picture, its colours in a narrow band.
+        int column = picture.Count(c => c.R > 180 && c.G < 140 && c.B < 130, w * 2 / 5, h / 3, w * 3 / 5, h * 3 / 4);
+        Assert.True(column > 200, $"no red cube in the column ({column} pixels)");
+        // The trail runs from under the column towards the bottom of the picture.
+        int trail = picture.Count(c => c.B > 200 && c.G > 150 && c.R < 170, w * 2 / 5, h * 2 / 3, w * 3 / 5, h);
+        Assert.True(trail > 500, $"no trail below the column ({trail} pixels)");
+        // The sky at the top, the grass at the sides.
+        Assert.True(picture.Count(c => c.B > 200 && c.R < 150, 0, 0, w, h / 20) > w * h / 40, "no sky");
+        Assert.True(picture.Count(c => c.G > 140 && c.R < 150 && c.B < 130, 0, h / 2, w / 6, h) > 500, "no grass");
+    }
+}
