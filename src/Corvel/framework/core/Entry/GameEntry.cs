@@ -11,6 +11,7 @@ public sealed class GameEntry : Behaviour
 {
     // Set by the code that composes the entry scene.
     public ParamsSettings.DeviceGrade m_CurrDeviceGrade;
+    public Corvel.DataTable.CorvelLanguage m_CurrLanguage;
     public ParamsSettings? m_ParamsSettings;
     public Transform? PoolParent;
     public string[] LockedAssetBundle = [];
@@ -23,11 +24,13 @@ public sealed class GameEntry : Behaviour
     public static GameEntry Instance { get; set; } = null!;
     public static ParamsSettings ParamsSettings { get; private set; } = null!;
     public static ParamsSettings.DeviceGrade CurrDeviceGrade { get; private set; }
+    public static Corvel.DataTable.CorvelLanguage CurrLanguage { get; set; }
 
     public static LoggerManager Logger { get; private set; } = null!;
     public static EventManager Event { get; private set; } = null!;
     public static TimeManager Time { get; private set; } = null!;
     public static DataManager Data { get; private set; } = null!;
+    public static Corvel.DataTable.LocalizationManager Localization { get; private set; } = null!;
     public static FsmManager Fsm { get; private set; } = null!;
     public static ProcedureManager Procedure { get; private set; } = null!;
     public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
@@ -57,6 +60,7 @@ public sealed class GameEntry : Behaviour
     {
         Instance = this;
         CurrDeviceGrade = m_CurrDeviceGrade;
+        CurrLanguage = m_CurrLanguage;
         ParamsSettings = m_ParamsSettings
             ?? throw new InvalidOperationException("The entry object has no parameter settings: set m_ParamsSettings before it wakes.");
         DevLog.Configure(ParamsSettings);
@@ -88,6 +92,7 @@ public sealed class GameEntry : Behaviour
         Procedure = new ProcedureManager();
         DataTable = new Corvel.DataTable.DataTableManager();
         Data = new DataManager();
+        Localization = new Corvel.DataTable.LocalizationManager();
         Pool = new Corvel.Pool.PoolManager();
         Resource = new Corvel.Resource.AddressableManager();
         Audio = new Corvel.Audio.AudioManager();
@@ -101,6 +106,7 @@ public sealed class GameEntry : Behaviour
         Procedure.Init();
         DataTable.Init();
         Data.Init();
+        Localization.Init();
         Pool.Init();
         Resource.Init();
         Audio.Init();
@@ -132,6 +138,7 @@ public sealed class GameEntry : Behaviour
         Procedure.Dispose();
         DataTable.Dispose();
         Data.Dispose();
+        Localization.Dispose();
         Pool.Dispose();
         Resource.Dispose();
         Audio.Dispose();
@@ -148,10 +155,12 @@ public sealed class GameEntry : Behaviour
         Instance = null!;
         ParamsSettings = null!;
         CurrDeviceGrade = default;
+        CurrLanguage = default;
         Logger = null!;
         Event = null!;
         Time = null!;
         Data = null!;
+        Localization = null!;
         Fsm = null!;
         Procedure = null!;
         DataTable = null!;
