@@ -18,6 +18,10 @@ public sealed class GameEntry : Behaviour
     public int StandardWidth = 1280;
     public int StandardHeight = 720;
     public float timeScale;
+    public Platform.Rendering.Camera? UICamera;
+    public Platform.UI.Canvas? UIRootCanvas;
+    public Platform.UI.CanvasScaler? UIRootCanvasScaler;
+    public Corvel.UI.UIGroup[] UIGroups = [];
 
     private static bool s_Running;
 
@@ -36,6 +40,7 @@ public sealed class GameEntry : Behaviour
     public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
+    public static Corvel.UI.UIManager UI { get; private set; } = null!;
     public static Corvel.Audio.AudioManager Audio = null!;
     public static Corvel.Ads.StatisticsManager Statistics { get; private set; } = null!;
 
@@ -95,6 +100,7 @@ public sealed class GameEntry : Behaviour
         Localization = new Corvel.DataTable.LocalizationManager();
         Pool = new Corvel.Pool.PoolManager();
         Resource = new Corvel.Resource.AddressableManager();
+        UI = new Corvel.UI.UIManager();
         Audio = new Corvel.Audio.AudioManager();
         Statistics = new Corvel.Ads.StatisticsManager();
         s_Running = true;
@@ -109,6 +115,7 @@ public sealed class GameEntry : Behaviour
         Localization.Init();
         Pool.Init();
         Resource.Init();
+        UI.Init();
         Audio.Init();
         Statistics.Init();
 
@@ -122,6 +129,7 @@ public sealed class GameEntry : Behaviour
         Procedure.OnUpdate();
         Pool.OnUpdate();
         Resource.OnUpdate();
+        UI.OnUpdate();
         Audio.OnUpdate();
     }
 
@@ -141,6 +149,7 @@ public sealed class GameEntry : Behaviour
         Localization.Dispose();
         Pool.Dispose();
         Resource.Dispose();
+        UI.Dispose();
         Audio.Dispose();
         Statistics.Dispose();
     }
@@ -166,6 +175,7 @@ public sealed class GameEntry : Behaviour
         DataTable = null!;
         Pool = null!;
         Resource = null!;
+        UI = null!;
         Audio = null!;
         Statistics = null!;
         SingletonRegistry.ClearAll();
