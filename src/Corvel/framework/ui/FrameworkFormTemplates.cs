@@ -104,8 +104,8 @@ public static class FrameworkFormTemplates
         form.lblTitle.Bold = true;
         form.lblMessage = Place(UiBuilder.CreateText("lblMessage", b, "", 34, UIStyle.TextDark, new Vector2(540f, 200f)), 0f, 10f);
 
-        form.btnOK = Place(LocalizedButton("btnOK", b, UIStyle.Accent, "MsgBox.OK", language == CorvelLanguage.English ? "OK" : "确定"), 140f, -160f);
-        form.btnCancel = Place(LocalizedButton("btnCancel", b, UIStyle.Secondary, "MsgBox.Cancel", language == CorvelLanguage.English ? "Cancel" : "取消"), -140f, -160f);
+        form.btnOK = Place(LocalizedButton("btnOK", b, UIStyle.Accent, "Message.OK", language == CorvelLanguage.English ? "OK" : "确定"), 140f, -160f);
+        form.btnCancel = Place(LocalizedButton("btnCancel", b, UIStyle.Secondary, "Message.Cancel", language == CorvelLanguage.English ? "Cancel" : "取消"), -140f, -160f);
         return template;
     }
 
