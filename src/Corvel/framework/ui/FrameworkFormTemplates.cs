@@ -114,7 +114,7 @@ public static class FrameworkFormTemplates
         var (template, root) = NewForm(TemplateName(MessageTipForm, language), MessageTipSortingOrder);
         var form = root.AddComponent<UIMessageTipForm>();
         var panel = UiBuilder.CreateImage("Panel", root.Transform, UIStyle.TipBackground, UIStyle.Pill, new Vector2(620f, 110f));
-        Place(panel, 0f, 260f);
+        Place(panel, 0f, 430f);
         // The tip never blocks the taps under it.
         panel.RaycastTarget = false;
         form.panel = panel.RectTransform;
