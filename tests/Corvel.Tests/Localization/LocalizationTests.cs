@@ -26,6 +26,17 @@ public sealed class LocalizationTests
         Assert.Equal(victory, GameEntry.Localization.GetString("Victory.Victory"));
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.ChineseSimplified, "正在进入场景, 加载进度 {0}%")]
+    [InlineData(SystemLanguage.ChineseTraditional, "正在进入场景, 加载进度 {0}%")]
+    [InlineData(SystemLanguage.Japanese, "Entering the scene, loading {0}%")]
+    public void Forms_open_from_the_template_of_the_language(SystemLanguage system, string tipFormat)
+    {
+        using var rig = new Corvel.Tests.UI.UIRig(system);
+        var form = rig.Open<UI_LoadingForm>(1);
+        Assert.Equal(tipFormat, form.TipFormat);
+    }
+
     [Fact]
     public void Lookups_give_empty_text_or_null_for_unknown_keys_and_fill_placeholders()
     {
