@@ -117,9 +117,14 @@ public sealed class FrameworkFormTests
         var tips = rig.UI.OpenForms.OfType<UIMessageTipForm>().ToList();
         Assert.Equal(["first", GameEntry.Localization.GetString("AdTip.Rewarded")], tips.Select(t => t.lblMessage!.Content));
         Assert.NotEqual("", tips[1].lblMessage!.Content);
+        var animator = tips[0].Animator!;
+        Assert.True(animator.GetBool(UIMessageTipForm.ShowParameter));
+        Assert.Equal("Show", animator.GetCurrentAnimatorStateInfo().Name);
+        Assert.Equal(UIMessageTipForm.EnterState, tips[1].Animator!.GetCurrentAnimatorStateInfo().Name);
 
         rig.StepSeconds(0.7f);
         Assert.Equal([tips[1]], rig.UI.OpenForms.OfType<UIMessageTipForm>());
+        Assert.False(animator.GetBool(UIMessageTipForm.ShowParameter));
         rig.StepSeconds(0.6f);
         Assert.Empty(rig.UI.OpenForms);
     }

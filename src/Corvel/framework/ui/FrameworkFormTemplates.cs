@@ -117,7 +117,7 @@ public static class FrameworkFormTemplates
         Place(panel, 0f, 430f);
         // The tip never blocks the taps under it.
         panel.RaycastTarget = false;
-        form.panel = panel.RectTransform;
+        panel.SceneObject.AddComponent<Platform.Animation.Animator>();
         form.lblMessage = UiBuilder.CreateText("lblMessage", panel.Transform, "", 32, UIStyle.TextLight);
         form.lblMessage.RectTransform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-48f, -16f));
         form.lblMessage.BestFit = true;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Platform.Animation;
 using Platform.Core;
 using Platform.UI;
 
@@ -9,20 +10,37 @@ namespace Corvel.UI;
 public sealed class UIMessageTipForm : UIFormBase
 {
     public const float ShowSeconds = 1.2f;
-    private const float PopSeconds = 0.15f;
+    public const string EnterState = "Enter";
+    public const string ShowParameter = "IsShowAni";
+    private const string IdleState = "Idle";
+    private const string ShowState = "Show";
+    private const float PopSeconds = 0.18f;
 
     public Text? lblMessage;
-    /// <summary>The panel that pops in; the form's root when not set.</summary>
-    public RectTransform? panel;
 
+    private Animator? m_Animator;
     private Routine? m_Routine;
+
+    public Animator? Animator => m_Animator;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        m_Animator = GetComponentInChildren<Animator>();
+        if (m_Animator is { States.Count: 0 }) AddStates(m_Animator);
+    }
 
     public void SetUI(string msg)
     {
+        if (m_Animator is not null)
+        {
+            m_Animator.Play(EnterState);
+            m_Animator.SetBool(ShowParameter, true);
+        }
         if (lblMessage is not null) lblMessage.Content = msg;
         // A later message restarts the count, so the tip never closes under the newer text.
         StopRoutine(m_Routine);
-        m_Routine = StartRoutine(ShowThenClose());
+        m_Routine = StartRoutine(CloseLater());
     }
 
     protected override void OnClose()
@@ -32,20 +50,24 @@ public sealed class UIMessageTipForm : UIFormBase
         m_Routine = null;
     }
 
-    private IEnumerator ShowThenClose()
+    private IEnumerator CloseLater()
     {
-        var target = panel is not null ? panel.Transform : Transform;
-        for (float t = 0f; t < PopSeconds; t += Platform.Core.Time.UnscaledDeltaTime)
-        {
-            var k = t / PopSeconds;
-            // Overshoots a little and settles, like a pop.
-            var scale = 0.8f + 0.2f * k + 0.12f * MathF.Sin(k * MathF.PI);
-            target.LocalScale = new Vector3(scale, scale, 1f);
-            yield return null;
-        }
-        target.LocalScale = Vector3.One;
-        yield return new WaitForSeconds(ShowSeconds - PopSeconds);
+        yield return new WaitForSeconds(ShowSeconds);
         m_Routine = null;
         Close();
+        m_Animator?.SetBool(ShowParameter, false);
+    }
+
+    // The pop of the panel: grows from 80 % with a small overshoot, then rests at full size.
+    private static void AddStates(Animator animator)
+    {
+        animator.AddState(new AnimatorState(IdleState, 1f, loop: true));
+        animator.AddState(new AnimatorState(EnterState, PopSeconds, loop: false, (t, k) =>
+        {
+            var scale = 0.8f + 0.2f * k + 0.12f * MathF.Sin(Math.Clamp(k, 0f, 1f) * MathF.PI);
+            t.LocalScale = new Vector3(scale, scale, 1f);
+        }) { Next = ShowState });
+        animator.AddState(new AnimatorState(ShowState, 1f, loop: true, (t, _) => t.LocalScale = Vector3.One));
+        animator.AddTransition(new AnimatorTransition(null, IdleState, ShowParameter, false));
     }
 }
