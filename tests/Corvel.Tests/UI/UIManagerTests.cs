@@ -107,6 +107,20 @@ public sealed class UIManagerTests
         Assert.Equal(1, rig.CloseSounds);
     }
 
+    [Fact]
+    public void A_form_destroyed_while_open_no_longer_counts_as_open_and_uncovers_the_one_below()
+    {
+        using var rig = new UIRig();
+        var lower = rig.Open(14);
+        var upper = rig.Open(13);
+        Assert.False(lower.SceneObject.ActiveSelf);
+        SceneObject.Destroy(upper.SceneObject);
+        rig.Step();
+        Assert.False(rig.UI.IsExists(13));
+        Assert.True(lower.SceneObject.ActiveSelf);
+        Assert.NotSame(upper, rig.Open(13));
+    }
+
     [Theory]
     [InlineData(new[] { 10, 11, 17 }, 0)]
     [InlineData(new[] { 16, 11, 17 }, 1)]

@@ -82,7 +82,12 @@ public abstract class UIFormBase : Behaviour
         Open(UserData, true);
     }
 
-    protected override void OnDestroy() => OnBeforDestroy();
+    protected override void OnDestroy()
+    {
+        OnBeforDestroy();
+        // A form destroyed while open (by itself or with its scene) must not count as open for good.
+        if (GameEntry.UI is { } ui) ui.Forget(this);
+    }
 
     private Canvas FindOrAddCanvas() => GetComponent<Canvas>() ?? SceneObject.AddComponent<Canvas>();
 }

@@ -208,6 +208,22 @@ public sealed class UIManager : ManagerBase
 
     public UIFormBase? Dequeue(int uiFormId) => m_UIPool.Dequeue(uiFormId);
 
+    /// <summary>Drops a destroyed form from the open list, the reverse-change stack and the pool.</summary>
+    internal void Forget(UIFormBase formBase)
+    {
+        if (!m_OpenUIFormList.Remove(formBase))
+        {
+            m_UIPool.Remove(formBase);
+            return;
+        }
+        if (!m_ReverseChangeUIStack.Contains(formBase)) return;
+        var wasTop = m_ReverseChangeUIStack.Peek() == formBase;
+        var kept = m_ReverseChangeUIStack.Where(f => f != formBase).Reverse().ToList();
+        m_ReverseChangeUIStack.Clear();
+        foreach (var form in kept) m_ReverseChangeUIStack.Push(form);
+        if (wasTop && m_ReverseChangeUIStack.Count > 0) ShowUI(m_ReverseChangeUIStack.Peek());
+    }
+
     private static void SetShown(UIFormBase formBase, bool shown)
     {
         if (!formBase.IsAlive) return;

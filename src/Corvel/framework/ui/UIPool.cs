@@ -15,6 +15,8 @@ public sealed class UIPool
 
     public bool Contains(UIFormBase form) => m_UIFormList.Contains(form);
 
+    internal void Remove(UIFormBase form) => m_UIFormList.Remove(form);
+
     /// <summary>Removes and returns the oldest pooled form with that id, or null.</summary>
     public UIFormBase? Dequeue(int uiFormId)
     {
