@@ -58,8 +58,8 @@ public static class FrameworkFormTemplates
         form.txtSize = Place(UiBuilder.CreateText("txtSize", t, "", 28, UIStyle.TextSoft, new Vector2(560f, 44f)), 0f, -455f);
         form.txtVersion = Place(UiBuilder.CreateText("txtVersion", t, "", 24, UIStyle.TextSoft, new Vector2(640f, 40f)), 0f, -590f);
 
-        var error = UiBuilder.CreateImage("ErrorPanel", t, UIStyle.Error, UIStyle.Rounded, new Vector2(640f, 220f));
-        Place(error, 0f, -180f);
+        var error = UiBuilder.CreateImage("ErrorPanel", t, UIStyle.Error, UIStyle.Rounded, new Vector2(640f, 190f));
+        Place(error, 0f, -205f);
         form.txtError = UiBuilder.CreateText("txtError", error.Transform, "", 28, UIStyle.TextLight);
         form.txtError.RectTransform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40f, -30f));
         form.errorPanel = error.SceneObject;
