@@ -5,8 +5,8 @@ namespace Corvel.Play;
 /// <summary>The materials of the track and its objects, shared by every built map.</summary>
 public static class LevelPalette
 {
-    public static readonly Material Road = new("Road", new Color(0.93f, 0.9f, 0.86f));
-    public static readonly Material Curve = new("Curve", new Color(0.88f, 0.86f, 0.82f));
+    public static readonly Material Road = new("Road", new Color(0.8f, 0.78f, 0.76f));
+    public static readonly Material Curve = new("Curve", new Color(0.76f, 0.74f, 0.72f));
     public static readonly Material Wall = new("Wall", new Color(0.93f, 0.35f, 0.33f));
     public static readonly Material Floor = new("Floor", new Color(0.55f, 0.6f, 0.7f));
     public static readonly Material BridgeDeck = new("BridgeDeck", new Color(0.62f, 0.45f, 0.3f));
