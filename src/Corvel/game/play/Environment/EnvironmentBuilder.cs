@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Platform.Core;
+using Platform.Rendering;
+
+namespace Corvel.Play;
+
+/// <summary>
+/// Builds the environments: light colour, sky, and a scenery template of a ground plane with objects
+/// scattered around, clear of every road type's track so that one scenery serves every map.
+/// </summary>
+public static class EnvironmentBuilder
+{
+    public const string FileName = "Environments.json";
+
+    private const float Clearance = 2.2f;
+    private const float TrackReach = 80f;
+
+    public static EnvironmentDefinition[] Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException e) { throw new LevelMapException($"Cannot read the environments '{path}': {e.Message}", e); }
+        EnvironmentDefinition[]? list;
+        try
+        {
+            list = JsonSerializer.Deserialize<EnvironmentDefinition[]>(text, new JsonSerializerOptions
+            {
+                PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+                PropertyNameCaseInsensitive = true,
+                ReadCommentHandling = JsonCommentHandling.Skip,
+                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+                Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+            });
+        }
+        catch (JsonException e) { throw new LevelMapException($"Environments '{path}' are not valid: {e.Message}", e); }
+        if (list is null || list.Length == 0) throw new LevelMapException($"Environments '{path}' list none; the game needs at least one.");
+        return list;
+    }
+
+    public static EnvironmentInfo[] BuildAll(IEnumerable<EnvironmentDefinition> definitions, RoadLayouts roads)
+    {
+        ArgumentNullException.ThrowIfNull(roads);
+        var paths = roads.RoadTypes
+            .Select(t => new TrackPath(roads.Pieces(t).Append(TrackPiece.Line(TrackReach))))
+            .ToArray();
+        return definitions.Select(d => Build(d, paths)).ToArray();
+    }
+
+    public static EnvironmentInfo Build(EnvironmentDefinition definition, IReadOnlyList<TrackPath> keepClear)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        var template = new ObjectTemplate($"Environment_{definition.Name}");
+        var root = template.Root.Transform;
+        MeshRenderer.Create("Ground", PrimitiveType.Plane, new Material("EnvironmentGround", ToColor(definition.Ground, "ground")), root)
+            .Transform.LocalScale = new Vector3(200f, 1f, 200f);
+        root.Find("Ground")!.LocalPosition = new Vector3(0f, -0.8f, 30f);
+
+        var colors = definition.Colors.Count > 0
+            ? definition.Colors.Select(c => new Material("Scenery", ToColor(c, "scenery"))).ToArray()
+            : [new Material("Scenery", new Color(0.3f, 0.6f, 0.3f))];
+        var random = new Random(definition.Seed);
+        int placed = 0;
+        for (int attempt = 0; placed < definition.Count && attempt < definition.Count * 50; attempt++)
+        {
+            var at = new Vector3(random.NextSingle() * 50f - 25f, -0.8f, random.NextSingle() * 90f - 10f);
+            if (keepClear.Any(p => p.Project(at).Offset < Clearance)) continue;
+            var piece = new SceneObject($"Scenery{placed}", root);
+            piece.Transform.LocalPosition = at;
+            piece.Transform.LocalRotation = Rotations.Euler(0f, random.NextSingle() * 360f, 0f);
+            float size = 0.7f + random.NextSingle() * 0.8f;
+            AddFigure(piece.Transform, definition.Scenery, size, colors[random.Next(colors.Length)], random);
+            placed++;
+        }
+        return new EnvironmentInfo
+        {
+            _lightColor = ToColor(definition.Light, "light"),
+            _SkyBox = new SkyGradient(ToColor(definition.SkyZenith, "sky zenith"), ToColor(definition.SkyHorizon, "sky horizon")),
+            _Environment = template,
+        };
+    }
+
+    private static readonly Material s_Trunk = new("Trunk", new Color(0.45f, 0.3f, 0.18f));
+
+    private static void AddFigure(Transform parent, SceneryKind kind, float size, Material material, Random random)
+    {
+        switch (kind)
+        {
+            case SceneryKind.Trees:
+                Part(parent, PrimitiveType.Cylinder, s_Trunk, new Vector3(0f, 0.5f * size, 0f), new Vector3(0.2f, 0.5f, 0.2f) * size);
+                Part(parent, PrimitiveType.Sphere, material, new Vector3(0f, 1.3f * size, 0f), new Vector3(1.1f, 1.2f, 1.1f) * size);
+                break;
+            case SceneryKind.Rocks:
+                Part(parent, PrimitiveType.Sphere, material, new Vector3(0f, 0.2f * size, 0f), new Vector3(1.2f, 0.6f + random.NextSingle() * 0.5f, 1f) * size);
+                break;
+            case SceneryKind.Towers:
+                float height = 1.5f + random.NextSingle() * 4f;
+                Part(parent, PrimitiveType.Cube, material, new Vector3(0f, height * 0.5f * size, 0f), new Vector3(1f, height, 1f) * size);
+                break;
+        }
+    }
+
+    private static void Part(Transform parent, PrimitiveType type, Material material, Vector3 position, Vector3 scale)
+    {
+        var renderer = MeshRenderer.Create(type.ToString(), type, material, parent);
+        renderer.Transform.LocalPosition = position;
+        renderer.Transform.LocalScale = scale;
+    }
+
+    private static Color ToColor(float[] rgb, string what)
+    {
+        if (rgb is not { Length: 3 or 4 } || rgb.Any(v => v is < 0f or > 1f))
+            throw new LevelMapException($"The {what} colour must be [r, g, b] with values from 0 to 1.");
+        return new Color(rgb[0], rgb[1], rgb[2], rgb.Length == 4 ? rgb[3] : 1f);
+    }
+}

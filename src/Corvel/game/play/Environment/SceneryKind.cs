@@ -1,0 +1,9 @@
+namespace Corvel.Play;
+
+/// <summary>What stands around the track in an environment.</summary>
+public enum SceneryKind
+{
+    Trees,
+    Rocks,
+    Towers,
+}

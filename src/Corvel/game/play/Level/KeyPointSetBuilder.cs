@@ -1,0 +1,47 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Corvel.Play;
+
+/// <summary>
+/// Lays out the key point and anchor sets of every road type as scene objects and collects them in a
+/// <see cref="GameMapKeyPoingt"/>. Key points: the start, then the entry and the exit of each curve, each
+/// facing the direction of travel from it on. Anchors: the curve centres in order.
+/// </summary>
+public static class KeyPointSetBuilder
+{
+    /// <summary>Where the single anchor of a road without curves lies: far enough behind the start that the runner never turns on it.</summary>
+    public static readonly Vector3 StraightRoadAnchor = new(0f, 0f, -100f);
+
+    public static GameMapKeyPoingt Build(Transform parent, RoadLayouts layouts)
+    {
+        ArgumentNullException.ThrowIfNull(layouts);
+        var holder = new SceneObject("GameMapKeyPoingt", parent);
+        var sets = new List<GameLevelKeyPoint>();
+        foreach (var roadType in layouts.RoadTypes)
+        {
+            var group = new SceneObject(roadType.ToString(), holder.Transform).Transform;
+            var path = new TrackPath(layouts.Pieces(roadType));
+            var keyPoints = new List<SceneObject> { Point(group, "KeyPoint0", new TrackPose(Vector3.Zero, 0f)) };
+            var anchors = new List<SceneObject>();
+            foreach (var curve in path.Curves)
+            {
+                keyPoints.Add(Point(group, $"KeyPoint{keyPoints.Count}", curve.Start));
+                keyPoints.Add(Point(group, $"KeyPoint{keyPoints.Count}", curve.End));
+                anchors.Add(Point(group, $"Anchor{anchors.Count}", new TrackPose(curve.Centre, 0f)));
+            }
+            if (anchors.Count == 0) anchors.Add(Point(group, "Anchor0", new TrackPose(StraightRoadAnchor, 0f)));
+            sets.Add(new GameLevelKeyPoint { _RoadType = roadType, keyPoints = keyPoints.ToArray(), anchorPoints = anchors.ToArray() });
+        }
+        var component = holder.AddComponent<GameMapKeyPoingt>();
+        component.m_arrGameLevelKeyPoint = sets.ToArray();
+        return component;
+    }
+
+    private static SceneObject Point(Transform parent, string name, TrackPose pose)
+    {
+        var point = new SceneObject(name, parent);
+        point.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        return point;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Corvel.Play;
+
+/// <summary>
+/// The fixed part of each road type's track: the pieces up to the end of its last curve. Every map of a road
+/// type begins with these pieces (its key points are laid out on them) and runs straight on after them.
+/// </summary>
+public sealed class RoadLayouts
+{
+    public const string FileName = "Roads.json";
+
+    private readonly Dictionary<RoadType, IReadOnlyList<TrackPiece>> m_Layouts;
+
+    public RoadLayouts(IReadOnlyDictionary<RoadType, IReadOnlyList<TrackPiece>> layouts)
+    {
+        ArgumentNullException.ThrowIfNull(layouts);
+        m_Layouts = new Dictionary<RoadType, IReadOnlyList<TrackPiece>>(layouts);
+    }
+
+    public IEnumerable<RoadType> RoadTypes => m_Layouts.Keys.Order();
+
+    public bool Has(RoadType roadType) => m_Layouts.ContainsKey(roadType);
+
+    public IReadOnlyList<TrackPiece> Pieces(RoadType roadType) =>
+        m_Layouts.TryGetValue(roadType, out var pieces) ? pieces
+            : throw new LevelMapException($"There is no road layout for the road type {roadType}.");
+
+    public static RoadLayouts Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException e) { throw new LevelMapException($"Cannot read the road layouts '{path}': {e.Message}", e); }
+        return Parse(text, Path.GetFileName(path));
+    }
+
+    public static RoadLayouts Parse(string json, string source)
+    {
+        Dictionary<RoadType, List<TrackPiece>>? raw;
+        try
+        {
+            raw = JsonSerializer.Deserialize<Dictionary<RoadType, List<TrackPiece>>>(json, new JsonSerializerOptions
+            {
+                PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+                PropertyNameCaseInsensitive = true,
+                ReadCommentHandling = JsonCommentHandling.Skip,
+                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+                Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+            });
+        }
+        catch (JsonException e) { throw new LevelMapException($"Road layouts '{source}' are not valid: {e.Message}", e); }
+        if (raw is null) throw new LevelMapException($"Road layouts '{source}' are empty.");
+        foreach (var (type, pieces) in raw)
+        {
+            if (pieces.Any(p => (p.Straight is null) == (p.Turn is null) || p.Straight <= 0f))
+                throw new LevelMapException($"Road layouts '{source}': every piece of {type} must be a straight longer than 0 or a turn.");
+            if (pieces.Count > 0 && !pieces[^1].IsCurve)
+                throw new LevelMapException($"Road layouts '{source}': the layout of {type} must end with its last curve.");
+        }
+        return new RoadLayouts(raw.ToDictionary(kv => kv.Key, kv => (IReadOnlyList<TrackPiece>)kv.Value));
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Corvel.Play;
+using Platform.Core;
+using Platform.Physics;
+
+namespace Corvel.Tests.Play;
+
+/// <summary>Every shipped map builds into a level the runner can play from the start to the end of the sprint area.</summary>
+public sealed class LevelCheckTests
+{
+    private const float W = LevelRig.W;
+    private const float Tolerance = 1e-3f;
+
+    public static TheoryData<int> Levels => LevelRig.Levels;
+
+    [Fact]
+    public void The_content_has_ten_maps_over_all_road_types_and_three_environments()
+    {
+        Assert.True(LevelRig.Content.Maps.Count >= 10);
+        Assert.Equal(Enum.GetValues<RoadType>().ToHashSet(), LevelRig.Content.Maps.Select(m => m.RoadType).ToHashSet());
+        Assert.True(LevelRig.Content.Environments.Count >= 3);
+        Assert.Equal(LevelRig.Content.Maps.Count, LevelRig.Content.Maps.Select(m => m.Teaches).Distinct().Count());
+    }
+
+    [Fact]
+    public void Levels_grow_longer_and_their_staircases_taller()
+    {
+        var maps = LevelRig.Content.Maps;
+        for (int i = 1; i < maps.Count; i++)
+        {
+            Assert.True(maps[i].Finish >= maps[i - 1].Finish, $"{maps[i].Name} is shorter than the level before it.");
+            Assert.True(maps[i].Sprint.Steps >= maps[i - 1].Sprint.Steps, $"{maps[i].Name} has fewer steps than the level before it.");
+        }
+        Assert.True(maps.Max(m => m.Sprint.FirstMultiplier + m.Sprint.Steps - 1) >= 12);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_track_agrees_with_the_key_points_of_its_road_type(int level)
+    {
+        using var rig = new LevelRig();
+        var map = LevelRig.Content.Maps[level - 1];
+        var keyPoints = rig.KeyPoints.GetKeyPoints(map.RoadType);
+        var anchors = rig.KeyPoints.GetAnchorPoints(map.RoadType);
+        Assert.NotNull(keyPoints);
+        Assert.NotNull(anchors);
+        Assert.NotEmpty(anchors);
+
+        // The map begins with its road type's pieces and runs straight on after them.
+        var layout = LevelRig.Content.Roads.Pieces(map.RoadType);
+        Assert.Equal(layout.Select(p => p.ToString()), map.Track.Take(layout.Count).Select(p => p.ToString()));
+        Assert.All(map.Track.Skip(layout.Count), p => Assert.False(p.IsCurve));
+
+        var path = new TrackPath(map.Track);
+        var curves = path.Curves.ToArray();
+        Assert.Equal(1 + 2 * curves.Length, keyPoints.Length);
+        AssertPose(new TrackPose(Vector3.Zero, 0f), keyPoints[0]);
+        for (int i = 0; i < curves.Length; i++)
+        {
+            AssertPose(curves[i].Start, keyPoints[1 + 2 * i]);
+            AssertPose(curves[i].End, keyPoints[2 + 2 * i]);
+            Assert.InRange(Vector3.Distance(curves[i].Centre, anchors[i].Transform.Position), 0f, Tolerance);
+            // The runner's whole band, [-0.4, 0.4] off the centre line, lies in the curve band around the anchor.
+            Assert.InRange(TrackPath.CurveRadius - TrackPath.HalfWidth, 0.6f - Tolerance, 0.6f + Tolerance);
+            Assert.InRange(TrackPath.CurveRadius + TrackPath.HalfWidth, 1.4f - Tolerance, 1.4f + Tolerance);
+        }
+        if (curves.Length == 0)
+            Assert.True(Vector3.Distance(anchors[0].Transform.Position, Vector3.Zero) > 1.4f + path.Length, "a straight road's anchor must never put the runner in curve mode");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_ground_is_continuous_from_the_start_to_the_end_of_the_sprint_area(int level)
+    {
+        using var rig = new LevelRig();
+        var map = LevelRig.Content.Maps[level - 1];
+        rig.Instantiate(level);
+        var path = new TrackPath(map.Track);
+        var bridges = map.Objects.Where(o => o.Kind == MapObjectKind.Bridge).ToArray();
+        int mask = Layers.GetMask(GameLayers.GroundName, GameLayers.PuddleName);
+
+        for (float s = 0f; s <= map.SprintEnd - 0.01f; s += 0.05f)
+        {
+            var pose = path.PoseAt(s);
+            var segment = path.SegmentAt(s);
+            bool onBridge = bridges.Any(b => s >= b.S && s <= b.S + b.Length);
+            foreach (float x in onBridge ? [0f] : new[] { -TrackPath.HalfWidth, 0f, TrackPath.HalfWidth })
+            {
+                var from = pose.Offset(x, 5f);
+                Assert.True(PhysicsQueries.Raycast(from, -Vector3.UnitY, out var hit, 10f, mask, QueryTriggerInteraction.Ignore),
+                    $"{map.Name}: no ground at s={s:0.00}, x={x}");
+                if (x == 0f && segment.IsCurve && s > segment.StartDistance + 0.05f && s < segment.EndDistance - 0.05f)
+                    Assert.Equal(GameTags.Curve, hit.Collider.SceneObject.Tag);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_finish_line_comes_before_the_steps_and_the_GameOver_marker_ends_the_sprint_area(int level)
+    {
+        using var rig = new LevelRig();
+        var map = LevelRig.Content.Maps[level - 1];
+        var root = rig.Instantiate(level);
+        var path = new TrackPath(map.Track);
+
+        var finish = root.Transform.Find("FinishingLine")!.SceneObject;
+        Assert.Equal(GameTags.FinishingLine, finish.Tag);
+        Assert.Equal(GameLayers.Ground, finish.Layer);
+        float finishAt = path.Project(finish.Transform.Position).Distance;
+
+        var steps = root.GetComponentsInChildren<GroundCtrl>().OrderBy(g => path.Project(g.Transform.Position).Distance).ToArray();
+        Assert.Equal(map.Sprint.Steps, steps.Length);
+        float previousTop = 0f;
+        for (int k = 0; k < steps.Length; k++)
+        {
+            var step = steps[k];
+            Assert.Equal(GameTags.Grade, step.SceneObject.Tag);
+            Assert.Equal(GameLayers.Ground, step.SceneObject.Layer);
+            Assert.Equal(map.Sprint.FirstMultiplier + k, step.Multiplier);
+            var bounds = step.SceneObject.GetComponent<BoxCollider>()!.Bounds;
+            Assert.InRange(bounds.Max.Y - previousTop, W - Tolerance, W + Tolerance);
+            previousTop = bounds.Max.Y;
+            float stepStart = path.Project(step.Transform.Position).Distance - map.Sprint.StepLength * 0.5f;
+            Assert.True(stepStart > finishAt, $"{map.Name}: step {k + 1} begins at {stepStart}, not after the finish line at {finishAt}");
+        }
+
+        var markers = root.GetComponentsInChildren<BoxCollider>().Where(b => b.SceneObject.Name == GameTags.GameOverMarker).ToArray();
+        var marker = Assert.Single(markers).SceneObject;
+        Assert.Equal(GameTags.FinishingLine, marker.Tag);
+        Assert.Equal(GameLayers.Ground, marker.Layer);
+        var markerBounds = marker.GetComponent<BoxCollider>()!.Bounds;
+        Assert.InRange(markerBounds.Max.Y, previousTop - Tolerance, previousTop + Tolerance);
+        float markerStart = path.Project(marker.Transform.Position).Distance - map.Sprint.RunOut * 0.5f;
+        Assert.InRange(markerStart, map.SprintStepsEnd - Tolerance, map.SprintStepsEnd + Tolerance);
+
+        // Nothing the cubes stand on lies past the marker.
+        float markerEnd = markerStart + map.Sprint.RunOut;
+        foreach (var ground in root.GetComponentsInChildren<BoxCollider>().Where(b => b.SceneObject.Layer == GameLayers.Ground))
+            Assert.True(path.Project(ground.Bounds.Center).Distance <= markerEnd + Tolerance, $"{map.Name}: {ground.SceneObject.Name} lies past the end of the sprint area");
+
+        // A cube that survives the staircase finds the marker with the bottom cube's downward probe.
+        var probeFrom = path.PoseAt(map.SprintStepsEnd + 0.3f).Offset(0f, previousTop + W * 0.5f);
+        var hits = PhysicsQueries.RaycastAll(probeFrom, -Vector3.UnitY, (W * 0.5f - 0.01f) + 4f * W, Layers.GetMask(GameLayers.GroundName));
+        Assert.Contains(hits, h => h.Collider.SceneObject == marker);
+    }
+
+    private static void AssertPose(TrackPose expected, SceneObject point)
+    {
+        Assert.InRange(Vector3.Distance(expected.Position, point.Transform.Position), 0f, Tolerance);
+        Assert.InRange(Vector3.Distance(expected.Forward, point.Transform.Forward), 0f, Tolerance);
+        Assert.InRange(Vector3.Distance(expected.Right, point.Transform.Right), 0f, Tolerance);
+    }
+}
