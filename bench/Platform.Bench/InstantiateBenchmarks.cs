@@ -6,6 +6,7 @@ namespace Platform.Bench;
 
 /// <summary>Copying a 50-object template with a behaviour and internal references on every object.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class InstantiateBenchmarks
 {
 
@@ -40,9 +41,16 @@ public class InstantiateBenchmarks
     [InvocationCount(200)]
     public SceneObject Instantiate() => SceneObject.Instantiate(m_Template!);
 
-    /// <summary>The copies of an iteration are destroyed outside the measurement.</summary>
+    /// <summary>
+    /// The copies of an iteration are destroyed outside the measurement, and a frame runs so the engine lets
+    /// go of them (their Start would have run there), as it does in a game.
+    /// </summary>
     [IterationCleanup]
-    public void DestroyCopies() => m_Host!.Engine.UnloadScene(m_Host.Engine.ActiveScene);
+    public void DestroyCopies()
+    {
+        m_Host!.Engine.UnloadScene(m_Host.Engine.ActiveScene);
+        m_Host.Step();
+    }
 
     [GlobalCleanup]
     public void Cleanup()

@@ -5,6 +5,7 @@ namespace Platform.Bench;
 
 /// <summary>One frame of the player loop over many objects, each with a behaviour that does nothing per frame.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PlayerLoopBenchmarks
 {
     private sealed class Idle : Behaviour

@@ -81,20 +81,21 @@ public class TableLoadBench
 
     private static void Load(string table, byte[] file)
     {
-        var buffer = new ByteBuffer(ZlibHelper.DeCompressBytes(file));
+        var bytes = ZlibHelper.DeCompressBytes(file);
+        var buffer = new ByteBuffer(bytes);
         switch (table)
         {
-            case "Sys_Localization": Check(Sys_LocalizationList.VerifySys_LocalizationList(buffer)); Sys_LocalizationListExt.Index(Sys_LocalizationList.GetRootAsSys_LocalizationList(buffer)); break;
-            case "Sys_Audio": Check(Sys_AudioList.VerifySys_AudioList(buffer)); Sys_AudioListExt.Index(Sys_AudioList.GetRootAsSys_AudioList(buffer)); break;
-            case "Sys_Code": Check(Sys_CodeList.VerifySys_CodeList(buffer)); Sys_CodeListExt.Index(Sys_CodeList.GetRootAsSys_CodeList(buffer)); break;
-            case "Sys_Effect": Check(Sys_EffectList.VerifySys_EffectList(buffer)); Sys_EffectListExt.Index(Sys_EffectList.GetRootAsSys_EffectList(buffer)); break;
-            case "Sys_Prefab": Check(Sys_PrefabList.VerifySys_PrefabList(buffer)); Sys_PrefabListExt.Index(Sys_PrefabList.GetRootAsSys_PrefabList(buffer)); break;
-            case "Sys_Scene": Check(Sys_SceneList.VerifySys_SceneList(buffer)); Sys_SceneListExt.Index(Sys_SceneList.GetRootAsSys_SceneList(buffer)); break;
-            case "Sys_SceneDetail": Check(Sys_SceneDetailList.VerifySys_SceneDetailList(buffer)); Sys_SceneDetailListExt.Index(Sys_SceneDetailList.GetRootAsSys_SceneDetailList(buffer)); break;
-            case "Sys_StorySound": Check(Sys_StorySoundList.VerifySys_StorySoundList(buffer)); Sys_StorySoundListExt.Index(Sys_StorySoundList.GetRootAsSys_StorySoundList(buffer)); break;
-            case "Sys_UIForm": Check(Sys_UIFormList.VerifySys_UIFormList(buffer)); Sys_UIFormListExt.Index(Sys_UIFormList.GetRootAsSys_UIFormList(buffer)); break;
-            case "Chapter": Check(ChapterList.VerifyChapterList(buffer)); ChapterListExt.Index(ChapterList.GetRootAsChapterList(buffer)); break;
-            case "Job": Check(JobList.VerifyJobList(buffer)); JobListExt.Index(JobList.GetRootAsJobList(buffer)); break;
+            case "Sys_Localization": Check(Sys_LocalizationList.VerifySys_LocalizationList(bytes)); Sys_LocalizationListExt.Index(Sys_LocalizationList.GetRootAsSys_LocalizationList(buffer)); break;
+            case "Sys_Audio": Check(Sys_AudioList.VerifySys_AudioList(bytes)); Sys_AudioListExt.Index(Sys_AudioList.GetRootAsSys_AudioList(buffer)); break;
+            case "Sys_Code": Check(Sys_CodeList.VerifySys_CodeList(bytes)); Sys_CodeListExt.Index(Sys_CodeList.GetRootAsSys_CodeList(buffer)); break;
+            case "Sys_Effect": Check(Sys_EffectList.VerifySys_EffectList(bytes)); Sys_EffectListExt.Index(Sys_EffectList.GetRootAsSys_EffectList(buffer)); break;
+            case "Sys_Prefab": Check(Sys_PrefabList.VerifySys_PrefabList(bytes)); Sys_PrefabListExt.Index(Sys_PrefabList.GetRootAsSys_PrefabList(buffer)); break;
+            case "Sys_Scene": Check(Sys_SceneList.VerifySys_SceneList(bytes)); Sys_SceneListExt.Index(Sys_SceneList.GetRootAsSys_SceneList(buffer)); break;
+            case "Sys_SceneDetail": Check(Sys_SceneDetailList.VerifySys_SceneDetailList(bytes)); Sys_SceneDetailListExt.Index(Sys_SceneDetailList.GetRootAsSys_SceneDetailList(buffer)); break;
+            case "Sys_StorySound": Check(Sys_StorySoundList.VerifySys_StorySoundList(bytes)); Sys_StorySoundListExt.Index(Sys_StorySoundList.GetRootAsSys_StorySoundList(buffer)); break;
+            case "Sys_UIForm": Check(Sys_UIFormList.VerifySys_UIFormList(bytes)); Sys_UIFormListExt.Index(Sys_UIFormList.GetRootAsSys_UIFormList(buffer)); break;
+            case "Chapter": Check(ChapterList.VerifyChapterList(bytes)); ChapterListExt.Index(ChapterList.GetRootAsChapterList(buffer)); break;
+            case "Job": Check(JobList.VerifyJobList(bytes)); JobListExt.Index(JobList.GetRootAsJobList(buffer)); break;
             default: throw new InvalidOperationException(table);
         }
     }

@@ -10,6 +10,7 @@ public abstract class Component
     internal bool m_Alive;
     internal bool m_Awoken;
     internal bool m_DestroyQueued;
+    internal Component? m_CopyTarget;   // set only while the tree is being copied
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject =>

@@ -17,7 +17,7 @@ internal static class ComponentCopier
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind, bool ElementsMayReferTree);
 
-    private delegate void FieldCopier(Component original, Component copy, Dictionary<object, object> map);
+    private delegate void FieldCopier(Component original, Component copy);
 
     private sealed record TypeCopier(Func<Component> Create, FieldCopier CopyFields);
 
@@ -26,8 +26,8 @@ internal static class ComponentCopier
     public static Component CreateCopy(Component original) => CopierOf(original.GetType()).Create();
 
     /// <summary>Copies the planned fields from <paramref name="original"/> into <paramref name="copy"/>.</summary>
-    public static void CopyFields(Component original, Component copy, Dictionary<object, object> map) =>
-        CopierOf(original.GetType()).CopyFields(original, copy, map);
+    public static void CopyFields(Component original, Component copy) =>
+        CopierOf(original.GetType()).CopyFields(original, copy);
 
     private static TypeCopier CopierOf(Type type) => s_Copiers.GetOrAdd(type, Compile);
 
@@ -39,7 +39,6 @@ internal static class ComponentCopier
 
         var original = Expression.Parameter(typeof(Component), "original");
         var copy = Expression.Parameter(typeof(Component), "copy");
-        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
         var from = Expression.Variable(type, "from");
         var to = Expression.Variable(type, "to");
         var body = new List<Expression>
@@ -57,57 +56,54 @@ internal static class ComponentCopier
                 var boxed = Expression.Convert(value, typeof(object));
                 var copied = plan.Kind switch
                 {
-                    FieldKind.Reference => Expression.Call(typeof(ComponentCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!, boxed, map),
+                    FieldKind.Reference => Expression.Call(typeof(ObjectCopier).GetMethod(nameof(ObjectCopier.Redirect))!, boxed),
                     _ => Expression.Call(typeof(ComponentCopier).GetMethod(nameof(CopyCollection), BindingFlags.NonPublic | BindingFlags.Static)!,
-                        boxed, Expression.Constant(plan), map),
+                        boxed, Expression.Constant(plan)),
                 };
                 value = Expression.Convert(copied, plan.Field.FieldType);
             }
             body.Add(Expression.Assign(Expression.Field(to, plan.Field), value));
         }
-        var compiled = Expression.Lambda<FieldCopier>(Expression.Block(new[] { from, to }, body), original, copy, map).Compile();
+        var compiled = Expression.Lambda<FieldCopier>(Expression.Block(new[] { from, to }, body), original, copy).Compile();
         if (readOnly.Count == 0)
             return new TypeCopier(create, compiled);
-        return new TypeCopier(create, (o, c, m) =>
+        return new TypeCopier(create, (o, c) =>
         {
-            compiled(o, c, m);
+            compiled(o, c);
             foreach (var plan in readOnly)
-                plan.Field.SetValue(c, CopyCollection(plan.Field.GetValue(o), plan, m));
+                plan.Field.SetValue(c, CopyCollection(plan.Field.GetValue(o), plan));
         });
     }
 
-    private static object? Remap(object? value, Dictionary<object, object> map) =>
-        value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
-
-    private static object? CopyCollection(object? value, FieldPlan plan, Dictionary<object, object> map) => plan.Kind switch
+    private static object? CopyCollection(object? value, FieldPlan plan) => plan.Kind switch
     {
         _ when value is null => null,
-        FieldKind.Array => CopyArray((Array)value, plan.ElementsMayReferTree, map),
-        FieldKind.List => CopyList((IList)value, plan.Field.FieldType, plan.ElementsMayReferTree, map),
-        FieldKind.Reference => Remap(value, map),
+        FieldKind.Array => CopyArray((Array)value, plan.ElementsMayReferTree),
+        FieldKind.List => CopyList((IList)value, plan.Field.FieldType, plan.ElementsMayReferTree),
+        FieldKind.Reference => ObjectCopier.Redirect(value),
         _ => value,
     };
 
-    private static Array CopyArray(Array source, bool remap, Dictionary<object, object> map)
+    private static Array CopyArray(Array source, bool remap)
     {
         var array = (Array)source.Clone();
         if (remap)
             for (int i = 0; i < array.Length; i++)
             {
                 var element = array.GetValue(i);
-                if (element is not null && map.TryGetValue(element, out var mapped)) array.SetValue(mapped, i);
+                if (element is not null) array.SetValue(ObjectCopier.Redirect(element), i);
             }
         return array;
     }
 
-    private static IList CopyList(IList source, Type listType, bool remap, Dictionary<object, object> map)
+    private static IList CopyList(IList source, Type listType, bool remap)
     {
         var list = (IList)Activator.CreateInstance(listType, source)!;
         if (remap)
             for (int i = 0; i < list.Count; i++)
             {
                 var element = list[i];
-                if (element is not null && map.TryGetValue(element, out var mapped)) list[i] = mapped;
+                if (element is not null) list[i] = ObjectCopier.Redirect(element);
             }
         return list;
     }

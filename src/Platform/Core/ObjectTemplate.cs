@@ -20,7 +20,7 @@ public sealed class ObjectTemplate
     public static ObjectTemplate Capture(SceneObject live)
     {
         ArgumentNullException.ThrowIfNull(live);
-        var root = ObjectCopier.Copy(live, out _, asTemplate: true);
+        var root = ObjectCopier.Copy(live, asTemplate: true);
         return new ObjectTemplate(root);
     }
 

@@ -26,7 +26,7 @@ public sealed partial class SceneObject
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
     {
         ArgumentNullException.ThrowIfNull(original);
-        var copy = ObjectCopier.Copy(original, out _);
+        var copy = ObjectCopier.Copy(original);
         Place(copy, original, parent, worldPositionStays);
         return copy;
     }
@@ -34,7 +34,7 @@ public sealed partial class SceneObject
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(original);
-        var copy = ObjectCopier.Copy(original, out _);
+        var copy = ObjectCopier.Copy(original);
         copy.Transform.SetLocalPositionAndRotation(position, rotation);
         Place(copy, original, parent, worldPositionStays: true);
         return copy;
@@ -44,9 +44,9 @@ public sealed partial class SceneObject
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : Component
     {
         ArgumentNullException.ThrowIfNull(original);
-        var copy = ObjectCopier.Copy(original.SceneObject, out var map);
+        var copy = ObjectCopier.Copy(original.SceneObject, original, out var found);
         Place(copy, original.SceneObject, parent, worldPositionStays);
-        return (T)map[original];
+        return (T)found!;
     }
 
     private static void Place(SceneObject copy, SceneObject original, Transform? parent, bool worldPositionStays)

@@ -21,6 +21,7 @@ public sealed partial class SceneObject
     internal Scene? m_Scene;
     internal bool m_Alive = true;
     internal bool m_DestroyQueued;
+    internal SceneObject? m_CopyTarget;   // set only while the tree is being copied
 
     /// <summary>Creates an object in the active scene, or under <paramref name="parent"/> in its scene or template.</summary>
     public SceneObject(string name = "Object", Transform? parent = null)

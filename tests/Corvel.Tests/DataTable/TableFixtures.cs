@@ -28,7 +28,7 @@ internal static class TableFixtures
     public static Type ListType(string table) => typeof(Corvel.DataTable.Sys_Audio).Assembly.GetType($"Corvel.DataTable.{table}List", true)!;
 
     public static bool Verify(string table, byte[] buffer) =>
-        (bool)ListType(table).GetMethod($"Verify{table}List")!.Invoke(null, [new ByteBuffer(buffer)])!;
+        (bool)ListType(table).GetMethod($"Verify{table}List")!.Invoke(null, [buffer])!;
 
     /// <summary>The rows of a buffer, read through the root accessor's vector (boxed row structs).</summary>
     public static List<object> Rows(string table, byte[] buffer)

@@ -71,6 +71,8 @@ public sealed class StartUpHost : IDisposable
     public void Dispose()
     {
         ConsoleLog.MessageLogged -= Capture;
+        // Late indexing tasks would otherwise write the process-wide table indexes during the next test.
+        GameEntry.DataTable?.WhenIndexed().Wait(10_000);
         Host.Dispose();
         GameEntry.ResetRegistry();
         BuiltInResources.RootDirectory = "";

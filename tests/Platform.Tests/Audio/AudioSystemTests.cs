@@ -123,4 +123,13 @@ public class AudioSystemTests
         var bank = system.LoadBank("Master", File.ReadAllBytes(path));
         Assert.Contains(bank.Events, e => e.Loop);
     }
+
+    [Fact]
+    public void Without_a_window_the_shared_system_is_silent()
+    {
+        AudioSystem.Shared.Dispose();
+        var shared = AudioSystem.Shared;
+        Assert.False(shared.IsAudible);
+        Assert.False(shared.IsDisposed);
+    }
 }

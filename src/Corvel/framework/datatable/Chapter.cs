@@ -27,7 +27,7 @@ public struct Chapter
     public readonly int BranchLevelNameLength { get { var o = m_Table.__offset(14); return o != 0 ? m_Table.__vector_len(o) : 0; } }
 
     /// <summary>Checks the slots the game reads; the others are skipped.</summary>
-    internal static bool Verify(Verifier verifier, uint tablePos) =>
+    internal static bool Verify(TableVerifier verifier, uint tablePos) =>
         verifier.VerifyTableStart(tablePos)
         && verifier.VerifyField(tablePos, 4, 4, 4, false)
         && verifier.VerifyString(tablePos, 6, false)

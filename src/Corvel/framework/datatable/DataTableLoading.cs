@@ -12,14 +12,14 @@ internal static class DataTableLoading
 {
     public const ushort OneTableLoaded = 1002;
 
-    public static Action<byte[]> OnBuffer<TList>(string table, Func<ByteBuffer, bool> verify, Func<ByteBuffer, TList> root, Action<TList> init) =>
+    public static Action<byte[]> OnBuffer<TList>(string table, Func<byte[], bool> verify, Func<ByteBuffer, TList> root, Action<TList> init) =>
         bytes =>
         {
             var buffer = new ByteBuffer(bytes);
             bool valid;
             try
             {
-                valid = bytes.Length >= sizeof(int) && verify(buffer);
+                valid = verify(bytes);
             }
             catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
             {
@@ -38,8 +38,10 @@ internal static class DataTableLoading
     {
         var manager = GameEntry.DataTable;
         var events = GameEntry.Event.CommonEvent;
-        manager.StartIndexing(() => Task.Run(() =>
+        manager.StartIndexing(() => manager.TrackIndexing(Task.Run(() =>
         {
+            // A registry that was torn down (tests start many) must not overwrite the indexes of the next one.
+            if (!ReferenceEquals(GameEntry.DataTable, manager)) return;
             try
             {
                 index();
@@ -51,7 +53,7 @@ internal static class DataTableLoading
             }
             manager.AddToAlreadyLoadTable(table, number);
             events.Dispatch(OneTableLoaded, table);
-        }));
+        })));
     }
 
     /// <summary>Reads every present row into a list in file order and a map by key (the later row wins).</summary>

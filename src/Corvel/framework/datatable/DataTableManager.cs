@@ -14,6 +14,7 @@ public sealed class DataTableManager : ManagerBase
 {
     private readonly ConcurrentQueue<string> m_Failures = new();
     private List<Action>? m_PendingIndexing;
+    private readonly List<Task> m_IndexTasks = new();
 
     /// <summary>Table name → registered number of every table that has finished indexing; written under its own lock.</summary>
     public Dictionary<string, ushort> AlreadyLoadTable { get; } = new();
@@ -117,6 +118,17 @@ public sealed class DataTableManager : ManagerBase
     {
         if (m_PendingIndexing is { } pending) pending.Add(start);
         else start();
+    }
+
+    internal void TrackIndexing(Task task)
+    {
+        lock (m_IndexTasks) m_IndexTasks.Add(task);
+    }
+
+    /// <summary>Completes when every indexing task started so far has ended (tests wait on it before the next start).</summary>
+    internal Task WhenIndexed()
+    {
+        lock (m_IndexTasks) return Task.WhenAll(m_IndexTasks.ToArray());
     }
 
     public void AddToAlreadyLoadTable(string tableName, ushort version)

@@ -25,7 +25,7 @@ public struct Sys_Audio
     public readonly float Volume { get { var o = m_Table.__offset(12); return o != 0 ? m_Table.bb.GetFloat(o + m_Table.bb_pos) : 0f; } }
 
     /// <summary>Checks the slots the game reads; the others are skipped.</summary>
-    internal static bool Verify(Verifier verifier, uint tablePos) =>
+    internal static bool Verify(TableVerifier verifier, uint tablePos) =>
         verifier.VerifyTableStart(tablePos)
         && verifier.VerifyField(tablePos, 4, 4, 4, false)
         && verifier.VerifyString(tablePos, 8, false)

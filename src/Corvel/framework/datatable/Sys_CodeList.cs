@@ -15,8 +15,8 @@ public struct Sys_CodeList
         new Sys_CodeList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed Sys_CodeList whose rows can be read safely.</summary>
-    public static bool VerifySys_CodeList(ByteBuffer buffer) =>
-        new Verifier(buffer, new Options()).VerifyBuffer(null, false, Verify);
+    public static bool VerifySys_CodeList(byte[] buffer) =>
+        new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);
 
@@ -34,7 +34,7 @@ public struct Sys_CodeList
 
     public readonly int SysCodesLength { get { var o = m_Table.__offset(4); return o != 0 ? m_Table.__vector_len(o) : 0; } }
 
-    private static bool Verify(Verifier verifier, uint tablePos) =>
+    private static bool Verify(TableVerifier verifier, uint tablePos) =>
         verifier.VerifyTableStart(tablePos)
         && verifier.VerifyVectorOfTables(tablePos, 4, Sys_Code.Verify, false)
         && verifier.VerifyTableEnd(tablePos);

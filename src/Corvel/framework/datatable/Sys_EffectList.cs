@@ -15,8 +15,8 @@ public struct Sys_EffectList
         new Sys_EffectList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed Sys_EffectList whose rows can be read safely.</summary>
-    public static bool VerifySys_EffectList(ByteBuffer buffer) =>
-        new Verifier(buffer, new Options()).VerifyBuffer(null, false, Verify);
+    public static bool VerifySys_EffectList(byte[] buffer) =>
+        new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);
 
@@ -34,7 +34,7 @@ public struct Sys_EffectList
 
     public readonly int SysEffectsLength { get { var o = m_Table.__offset(4); return o != 0 ? m_Table.__vector_len(o) : 0; } }
 
-    private static bool Verify(Verifier verifier, uint tablePos) =>
+    private static bool Verify(TableVerifier verifier, uint tablePos) =>
         verifier.VerifyTableStart(tablePos)
         && verifier.VerifyVectorOfTables(tablePos, 4, Sys_Effect.Verify, false)
         && verifier.VerifyTableEnd(tablePos);

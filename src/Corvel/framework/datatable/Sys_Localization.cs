@@ -23,7 +23,7 @@ public struct Sys_Localization
     public readonly string? Value { get { var o = m_Table.__offset(6); return o != 0 ? m_Table.__string(o + m_Table.bb_pos) : null; } }
 
     /// <summary>Checks the slots the game reads; the others are skipped.</summary>
-    internal static bool Verify(Verifier verifier, uint tablePos) =>
+    internal static bool Verify(TableVerifier verifier, uint tablePos) =>
         verifier.VerifyTableStart(tablePos)
         && verifier.VerifyString(tablePos, 4, false)
         && verifier.VerifyString(tablePos, 6, false)

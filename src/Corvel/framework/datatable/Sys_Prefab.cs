@@ -29,7 +29,7 @@ public struct Sys_Prefab
     public readonly int CullMaxPerPass { get { var o = m_Table.__offset(20); return o != 0 ? m_Table.bb.GetInt(o + m_Table.bb_pos) : 0; } }
 
     /// <summary>Checks the slots the game reads; the others are skipped.</summary>
-    internal static bool Verify(Verifier verifier, uint tablePos) =>
+    internal static bool Verify(TableVerifier verifier, uint tablePos) =>
         verifier.VerifyTableStart(tablePos)
         && verifier.VerifyField(tablePos, 4, 4, 4, false)
         && verifier.VerifyField(tablePos, 8, 4, 4, false)

@@ -15,8 +15,8 @@ public struct Sys_SceneDetailList
         new Sys_SceneDetailList().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);
 
     /// <summary>True when the buffer is a well-formed Sys_SceneDetailList whose rows can be read safely.</summary>
-    public static bool VerifySys_SceneDetailList(ByteBuffer buffer) =>
-        new Verifier(buffer, new Options()).VerifyBuffer(null, false, Verify);
+    public static bool VerifySys_SceneDetailList(byte[] buffer) =>
+        new TableVerifier(buffer).VerifyBuffer(Verify);
 
     public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);
 
@@ -34,7 +34,7 @@ public struct Sys_SceneDetailList
 
     public readonly int SysSceneDetailsLength { get { var o = m_Table.__offset(4); return o != 0 ? m_Table.__vector_len(o) : 0; } }
 
-    private static bool Verify(Verifier verifier, uint tablePos) =>
+    private static bool Verify(TableVerifier verifier, uint tablePos) =>
         verifier.VerifyTableStart(tablePos)
         && verifier.VerifyVectorOfTables(tablePos, 4, Sys_SceneDetail.Verify, false)
         && verifier.VerifyTableEnd(tablePos);

@@ -30,7 +30,7 @@ public struct Sys_UIForm
     public readonly sbyte FreezeMode { get { var o = m_Table.__offset(24); return o != 0 ? m_Table.bb.GetSbyte(o + m_Table.bb_pos) : (sbyte)0; } }
 
     /// <summary>Checks the slots the game reads; the others are skipped.</summary>
-    internal static bool Verify(Verifier verifier, uint tablePos) =>
+    internal static bool Verify(TableVerifier verifier, uint tablePos) =>
         verifier.VerifyTableStart(tablePos)
         && verifier.VerifyField(tablePos, 4, 4, 4, false)
         && verifier.VerifyField(tablePos, 10, 1, 1, false)

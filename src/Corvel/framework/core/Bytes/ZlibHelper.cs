@@ -42,9 +42,19 @@ public static class ZlibHelper
         ArgumentNullException.ThrowIfNull(CompressedBytes);
         using var input = new MemoryStream(CompressedBytes, writable: false);
         using var zlib = new ZLibStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream(CompressedBytes.Length * 3 + 64);
-        zlib.CopyTo(output);
-        byte[] result = output.ToArray();
+        // Inflate straight into one growing array: tables shrink several times over, and every extra
+        // copy through a stream buffer costs as much as the checksum.
+        var buffer = new byte[Math.Max(256, CompressedBytes.Length * 4)];
+        int length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+                Array.Resize(ref buffer, buffer.Length * 2);
+            int read = zlib.Read(buffer, length, buffer.Length - length);
+            if (read == 0) break;
+            length += read;
+        }
+        var result = length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
         // The coder stops quietly when the input ends early; the trailer then does not match what was inflated.
         if (CompressedBytes.Length < MinimumStreamLength || Adler32.Compute(result) != ReadTrailer(CompressedBytes))
             throw new InvalidDataException("The zlib stream is truncated or its checksum does not match.");

@@ -11,28 +11,36 @@ public sealed class GameEntry : Behaviour
 {
     // Set by the code that composes the entry scene.
     public ParamsSettings.DeviceGrade m_CurrDeviceGrade;
+    public Corvel.DataTable.CorvelLanguage m_CurrLanguage;
     public ParamsSettings? m_ParamsSettings;
     public Transform? PoolParent;
     public string[] LockedAssetBundle = [];
     public int StandardWidth = 1280;
     public int StandardHeight = 720;
     public float timeScale;
+    public Platform.Rendering.Camera? UICamera;
+    public Platform.UI.Canvas? UIRootCanvas;
+    public Platform.UI.CanvasScaler? UIRootCanvasScaler;
+    public Corvel.UI.UIGroup[] UIGroups = [];
 
     private static bool s_Running;
 
     public static GameEntry Instance { get; set; } = null!;
     public static ParamsSettings ParamsSettings { get; private set; } = null!;
     public static ParamsSettings.DeviceGrade CurrDeviceGrade { get; private set; }
+    public static Corvel.DataTable.CorvelLanguage CurrLanguage { get; set; }
 
     public static LoggerManager Logger { get; private set; } = null!;
     public static EventManager Event { get; private set; } = null!;
     public static TimeManager Time { get; private set; } = null!;
     public static DataManager Data { get; private set; } = null!;
+    public static Corvel.DataTable.LocalizationManager Localization { get; private set; } = null!;
     public static FsmManager Fsm { get; private set; } = null!;
     public static ProcedureManager Procedure { get; private set; } = null!;
     public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
+    public static Corvel.UI.UIManager UI { get; private set; } = null!;
     public static Corvel.Audio.AudioManager Audio = null!;
     public static Corvel.Ads.StatisticsManager Statistics { get; private set; } = null!;
 
@@ -57,6 +65,7 @@ public sealed class GameEntry : Behaviour
     {
         Instance = this;
         CurrDeviceGrade = m_CurrDeviceGrade;
+        CurrLanguage = m_CurrLanguage;
         ParamsSettings = m_ParamsSettings
             ?? throw new InvalidOperationException("The entry object has no parameter settings: set m_ParamsSettings before it wakes.");
         DevLog.Configure(ParamsSettings);
@@ -88,8 +97,10 @@ public sealed class GameEntry : Behaviour
         Procedure = new ProcedureManager();
         DataTable = new Corvel.DataTable.DataTableManager();
         Data = new DataManager();
+        Localization = new Corvel.DataTable.LocalizationManager();
         Pool = new Corvel.Pool.PoolManager();
         Resource = new Corvel.Resource.AddressableManager();
+        UI = new Corvel.UI.UIManager();
         Audio = new Corvel.Audio.AudioManager();
         Statistics = new Corvel.Ads.StatisticsManager();
         s_Running = true;
@@ -101,8 +112,10 @@ public sealed class GameEntry : Behaviour
         Procedure.Init();
         DataTable.Init();
         Data.Init();
+        Localization.Init();
         Pool.Init();
         Resource.Init();
+        UI.Init();
         Audio.Init();
         Statistics.Init();
 
@@ -116,6 +129,7 @@ public sealed class GameEntry : Behaviour
         Procedure.OnUpdate();
         Pool.OnUpdate();
         Resource.OnUpdate();
+        UI.OnUpdate();
         Audio.OnUpdate();
     }
 
@@ -132,8 +146,10 @@ public sealed class GameEntry : Behaviour
         Procedure.Dispose();
         DataTable.Dispose();
         Data.Dispose();
+        Localization.Dispose();
         Pool.Dispose();
         Resource.Dispose();
+        UI.Dispose();
         Audio.Dispose();
         Statistics.Dispose();
     }
@@ -148,15 +164,18 @@ public sealed class GameEntry : Behaviour
         Instance = null!;
         ParamsSettings = null!;
         CurrDeviceGrade = default;
+        CurrLanguage = default;
         Logger = null!;
         Event = null!;
         Time = null!;
         Data = null!;
+        Localization = null!;
         Fsm = null!;
         Procedure = null!;
         DataTable = null!;
         Pool = null!;
         Resource = null!;
+        UI = null!;
         Audio = null!;
         Statistics = null!;
         SingletonRegistry.ClearAll();

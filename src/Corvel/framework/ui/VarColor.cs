@@ -1,0 +1,8 @@
+using Platform.Core;
+
+namespace Corvel.UI;
+
+/// <summary>Marks a UI element whose colour varies; it carries no behaviour.</summary>
+public sealed class VarColor : Behaviour
+{
+}

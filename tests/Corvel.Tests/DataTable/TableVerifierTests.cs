@@ -1,0 +1,68 @@
+namespace Corvel.Tests.DataTable;
+
+public class TableVerifierTests
+{
+    private static readonly string[] Tables = ["Sys_UIForm", "Chapter", "Sys_Localization"];
+
+    private static byte[] Built(string table) => TableFixtures.Inflate(File.ReadAllBytes(Path.Combine(TableFixtures.BuiltDirectory,
+        table == "Sys_Localization" ? "Localization/English.bytes" : table + ".bytes")));
+
+    private static void ReadEverything(string table, byte[] buffer)
+    {
+        var fields = TableFixtures.Schema(table).Fields;
+        foreach (var row in TableFixtures.Rows(table, buffer))
+        {
+            foreach (var field in fields)
+            {
+                if (row.GetType().GetProperty(field.Name) is not null || row.GetType().GetMethod(field.Name) is not null)
+                    _ = TableFixtures.Field(row, field.Name);
+            }
+        }
+    }
+
+    // Whatever single byte is damaged, the check never fails itself, and a buffer it accepts reads without fault.
+    [Theory]
+    [InlineData("Sys_UIForm")]
+    [InlineData("Chapter")]
+    [InlineData("Sys_Localization")]
+    public void Every_damaged_byte_is_refused_or_harmless(string table)
+    {
+        var good = Built(table);
+        foreach (var mask in new byte[] { 0xFF, 0x01 })
+        {
+            for (var i = 0; i < good.Length; i++)
+            {
+                var bad = (byte[])good.Clone();
+                bad[i] ^= mask;
+                if (TableFixtures.Verify(table, bad)) ReadEverything(table, bad);
+            }
+        }
+    }
+
+    // Data of slots the game does not read may be cut off unnoticed; nothing the game reads may.
+    [Fact]
+    public void Every_truncation_is_refused_or_harmless()
+    {
+        foreach (var table in Tables)
+        {
+            var good = Built(table);
+            Assert.False(TableFixtures.Verify(table, good[..(good.Length / 2)]));
+            for (var length = 0; length < good.Length; length++)
+            {
+                if (TableFixtures.Verify(table, good[..length])) ReadEverything(table, good[..length]);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_large_table_is_checked_fully()
+    {
+        var rows = string.Join(",", Enumerable.Range(1, 20_000).Select(i => $$"""{"Id":{{i}},"AssetPath":"Assets/Download/Role/{{i}}.prefab"}"""));
+        var buffer = TableFixtures.Inflate(TableFixtures.Compile("Sys_Prefab", "[" + rows + "]"));
+        Assert.True(TableFixtures.Verify("Sys_Prefab", buffer));
+        // The zero after the last string is part of what is checked, far past the first 32 KB.
+        var lastZero = Array.LastIndexOf(buffer, (byte)'b') + 1;
+        buffer[lastZero] = (byte)'x';
+        Assert.False(TableFixtures.Verify("Sys_Prefab", buffer));
+    }
+}
