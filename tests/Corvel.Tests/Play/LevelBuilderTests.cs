@@ -96,6 +96,17 @@ public sealed class LevelBuilderTests
     }
 
     [Fact]
+    public void The_starting_cube_template_is_the_cube_the_maps_place()
+    {
+        using var rig = new LevelRig();
+        var cube = SceneObject.Instantiate(rig.Builder.BuildCubeTemplate());
+        Assert.Equal(GameLayers.FoodCube, cube.Layer);
+        Assert.Equal(new System.Numerics.Vector3(W), cube.GetComponent<BoxCollider>()!.Size);
+        Assert.True(cube.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.NotNull(cube.GetComponentInChildren<Platform.Rendering.MeshRenderer>());
+    }
+
+    [Fact]
     public void A_checkpoint_carries_its_celebration_effect()
     {
         using var rig = new LevelRig();

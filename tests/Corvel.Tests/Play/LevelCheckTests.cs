@@ -53,17 +53,23 @@ public sealed class LevelCheckTests
 
         var path = new TrackPath(map.Track);
         var curves = path.Curves.ToArray();
-        Assert.Equal(1 + 2 * curves.Length, keyPoints.Length);
-        AssertPose(new TrackPose(Vector3.Zero, 0f), keyPoints[0]);
+        Assert.Equal(2 * curves.Length + 1, keyPoints.Length);
         for (int i = 0; i < curves.Length; i++)
         {
-            AssertPose(curves[i].Start, keyPoints[1 + 2 * i]);
-            AssertPose(curves[i].End, keyPoints[2 + 2 * i]);
+            AssertPose(curves[i].Start, keyPoints[2 * i]);
+            AssertPose(curves[i].End, keyPoints[2 * i + 1]);
             Assert.InRange(Vector3.Distance(curves[i].Centre, anchors[i].Transform.Position), 0f, Tolerance);
             // The runner's whole band, [-0.4, 0.4] off the centre line, lies in the curve band around the anchor.
             Assert.InRange(TrackPath.CurveRadius - TrackPath.HalfWidth, 0.6f - Tolerance, 0.6f + Tolerance);
             Assert.InRange(TrackPath.CurveRadius + TrackPath.HalfWidth, 1.4f - Tolerance, 1.4f + Tolerance);
         }
+        // The runner stops at its last key point, so that must lie on the final straight, past the sprint area.
+        var last = keyPoints[^1].Transform;
+        var beyondEnd = last.Position - path.End.Position;
+        float ahead = Vector3.Dot(beyondEnd, path.End.Forward);
+        Assert.InRange((beyondEnd - path.End.Forward * ahead).Length(), 0f, Tolerance);
+        Assert.True(ahead > 1.4f, $"{map.Name}: the last key point lies {ahead} past the end of the track");
+        Assert.InRange(Vector3.Distance(path.End.Forward, last.Forward), 0f, Tolerance);
         if (curves.Length == 0)
             Assert.True(Vector3.Distance(anchors[0].Transform.Position, Vector3.Zero) > 1.4f + path.Length, "a straight road's anchor must never put the runner in curve mode");
     }
@@ -143,6 +149,44 @@ public sealed class LevelCheckTests
         var probeFrom = path.PoseAt(map.SprintStepsEnd + 0.3f).Offset(0f, previousTop + W * 0.5f);
         var hits = PhysicsQueries.RaycastAll(probeFrom, -Vector3.UnitY, (W * 0.5f - 0.01f) + 4f * W, Layers.GetMask(GameLayers.GroundName));
         Assert.Contains(hits, h => h.Collider.SceneObject == marker);
+    }
+
+    public static TheoryData<int, float> LevelsAndLines
+    {
+        get
+        {
+            var data = new TheoryData<int, float>();
+            foreach (int level in LevelRig.Levels)
+                foreach (float x in new[] { -TrackPath.HalfWidth, 0f, TrackPath.HalfWidth })
+                    data.Add(level, x);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndLines))]
+    public void A_runner_holding_its_line_follows_the_key_points_on_the_track_to_the_end_of_the_sprint_area(int level, float line)
+    {
+        using var rig = new LevelRig();
+        var map = LevelRig.Content.Maps[level - 1];
+        var path = new TrackPath(map.Track);
+        var walker = new KeyPointWalker(rig.KeyPoints.GetKeyPoints(map.RoadType)!, rig.KeyPoints.GetAnchorPoints(map.RoadType)!, new Vector3(line, 0f, 0f));
+        const float dt = 1f / 60f;
+        float travelled = 0f;
+        int frames = 0;
+        while (travelled < map.SprintEnd)
+        {
+            walker.Step(dt);
+            var (distance, offset) = path.Project(walker.Position);
+            Assert.True(offset <= TrackPath.HalfWidth + 0.03f,
+                $"{map.Name}: the runner on line {line} left the track at s={distance:0.00} ({offset:0.000} off the centre line)");
+            Assert.True(distance + 0.2f >= travelled, $"{map.Name}: the runner went back along the track at s={distance:0.00}");
+            travelled = Math.Max(travelled, distance);
+            Assert.True(++frames < 60 * 60, $"{map.Name}: the runner did not reach the end of the sprint area");
+        }
+        Assert.False(walker.IsTurning);
+        // Every curve ends on a world axis, so the last heading is exactly the track's.
+        Assert.Equal(Rotations.Wrap360(path.End.Yaw), Rotations.Wrap360(walker.Yaw), 3);
     }
 
     private static void AssertPose(TrackPose expected, SceneObject point)

@@ -5,13 +5,20 @@ namespace Corvel.Play;
 
 /// <summary>
 /// Lays out the key point and anchor sets of every road type as scene objects and collects them in a
-/// <see cref="GameMapKeyPoingt"/>. Key points: the start, then the entry and the exit of each curve, each
-/// facing the direction of travel from it on. Anchors: the curve centres in order.
+/// <see cref="GameMapKeyPoingt"/>. Key points: the entry and the exit of each curve, each facing the direction
+/// of travel from it on, then a last point far down the final straight. Anchors: the curve centres in order.
 /// </summary>
+/// <remarks>
+/// The runner never passes its last key point: reaching it puts the runner back onto it on every frame. So
+/// the last point lies well past the end of any map's sprint area, and the start needs no point of its own.
+/// </remarks>
 public static class KeyPointSetBuilder
 {
     /// <summary>Where the single anchor of a road without curves lies: far enough behind the start that the runner never turns on it.</summary>
     public static readonly Vector3 StraightRoadAnchor = new(0f, 0f, -100f);
+
+    /// <summary>How far past the last curve the last key point lies.</summary>
+    public const float FinalReach = 1000f;
 
     public static GameMapKeyPoingt Build(Transform parent, RoadLayouts layouts)
     {
@@ -22,7 +29,7 @@ public static class KeyPointSetBuilder
         {
             var group = new SceneObject(roadType.ToString(), holder.Transform).Transform;
             var path = new TrackPath(layouts.Pieces(roadType));
-            var keyPoints = new List<SceneObject> { Point(group, "KeyPoint0", new TrackPose(Vector3.Zero, 0f)) };
+            var keyPoints = new List<SceneObject>();
             var anchors = new List<SceneObject>();
             foreach (var curve in path.Curves)
             {
@@ -30,6 +37,7 @@ public static class KeyPointSetBuilder
                 keyPoints.Add(Point(group, $"KeyPoint{keyPoints.Count}", curve.End));
                 anchors.Add(Point(group, $"Anchor{anchors.Count}", new TrackPose(curve.Centre, 0f)));
             }
+            keyPoints.Add(Point(group, $"KeyPoint{keyPoints.Count}", path.End with { Position = path.End.Position + path.End.Forward * FinalReach }));
             if (anchors.Count == 0) anchors.Add(Point(group, "Anchor0", new TrackPose(StraightRoadAnchor, 0f)));
             sets.Add(new GameLevelKeyPoint { _RoadType = roadType, keyPoints = keyPoints.ToArray(), anchorPoints = anchors.ToArray() });
         }

@@ -45,14 +45,37 @@ public sealed partial class LevelBuilder
                 case CubeLayout.Stack: h += i; break;
             }
             var pose = c.Path.PoseAt(s);
-            var cube = new SceneObject("FoodCube", group) { Layer = GameLayers.FoodCube };
+            var cube = CreateCube(group);
             cube.Transform.SetPositionAndRotation(pose.Offset(x, h * W + W * 0.5f), pose.Rotation);
-            cube.AddComponent<BoxCollider>().Size = new Vector3(W);
-            // A map cube waits where it lies; collecting it makes it a falling body of the stack.
-            cube.AddComponent<Rigidbody>().IsKinematic = true;
-            Model(cube.Transform, "Model", PrimitiveType.Cube, LevelPalette.Cube, Vector3.Zero, new Vector3(W));
             Decorate?.Invoke(MapPart.Cube, cube, c.Map);
         }
+    }
+
+    /// <summary>
+    /// The cube on its own, as a template: the same cube the maps place, for the runner's starting stack.
+    /// <see cref="Decorate"/> is not called for it (the caller gives it its behaviour).
+    /// </summary>
+    public ObjectTemplate BuildCubeTemplate()
+    {
+        var template = new ObjectTemplate("FoodCube");
+        DressCube(template.Root);
+        return template;
+    }
+
+    private SceneObject CreateCube(Transform parent)
+    {
+        var cube = new SceneObject("FoodCube", parent);
+        DressCube(cube);
+        return cube;
+    }
+
+    private void DressCube(SceneObject cube)
+    {
+        cube.Layer = GameLayers.FoodCube;
+        cube.AddComponent<BoxCollider>().Size = new Vector3(W);
+        // A map cube waits where it lies; collecting it makes it a falling body of the stack.
+        cube.AddComponent<Rigidbody>().IsKinematic = true;
+        Model(cube.Transform, "Model", PrimitiveType.Cube, LevelPalette.Cube, Vector3.Zero, new Vector3(W));
     }
 
     private void BuildWall(BuildContext c, MapObject o)

@@ -1,0 +1,42 @@
+using Corvel.Play;
+using Platform.Core;
+using Platform.Rendering;
+using TestSupport;
+
+namespace Corvel.Tests.Play;
+
+public sealed class SkinCatalogTests
+{
+    [Fact]
+    public void Six_cube_skins_with_their_own_colours_and_only_the_first_owned()
+    {
+        var skins = SkinCatalog.BuildCubeSkins();
+        Assert.Equal(6, skins.Length);
+        Assert.Equal(Enumerable.Range(0, 6), skins.Select(s => s.Id));
+        Assert.Equal([true, false, false, false, false, false], skins.Select(s => s.IsUnlock));
+        Assert.Equal(6, skins.Select(s => s.SkinMaterial!.Color).Distinct().Count());
+        Assert.Equal(6, skins.Select(s => s.TrailColor).Distinct().Count());
+        Assert.All(skins, s => Assert.NotNull(s.Image));
+    }
+
+    [Fact]
+    public void Six_distinct_character_figures_with_only_the_first_owned()
+    {
+        using var host = new TestHost();
+        var skins = SkinCatalog.BuildCharacterSkins();
+        Assert.Equal(6, skins.Length);
+        Assert.Equal(Enumerable.Range(0, 6), skins.Select(s => s.Id));
+        Assert.Equal([true, false, false, false, false, false], skins.Select(s => s.IsUnlock));
+        var looks = new HashSet<string>();
+        foreach (var skin in skins)
+        {
+            var figure = SceneObject.Instantiate(skin.CharacterCtrl!);
+            var parts = figure.GetComponentsInChildren<MeshRenderer>();
+            Assert.True(parts.Length >= 8, $"{figure.Name} has only {parts.Length} parts");
+            // Stands on its origin: nothing below the stack top it is put on.
+            Assert.All(parts, p => Assert.True(p.Transform.Position.Y - p.Transform.LossyScale.Y >= -1e-3f, $"{figure.Name}: {p.SceneObject.Name} reaches below its feet"));
+            looks.Add(string.Join(",", parts.Select(p => $"{p.SceneObject.Name}:{p.Material!.Color}")));
+        }
+        Assert.Equal(6, looks.Count);
+    }
+}
