@@ -31,7 +31,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
     public void AddOverlay(IScreenOverlay overlay)
     {
         ArgumentNullException.ThrowIfNull(overlay);
-        if (!m_Overlays.Contains(overlay)) m_Overlays.Add(overlay);
+        if (m_Overlays.Contains(overlay)) return;
+        // Kept in drawing order (sorting order, then order of adding), so a frame never sorts.
+        int index = m_Overlays.FindLastIndex(o => o.SortingOrder <= overlay.SortingOrder) + 1;
+        m_Overlays.Insert(index, overlay);
     }
 
     public void RemoveOverlay(IScreenOverlay overlay) => m_Overlays.Remove(overlay);
@@ -45,13 +48,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         var registry = RenderRegistry.Of(engine);
         m_Cameras.Clear();
         m_Cameras.AddRange(registry.Cameras);
-        // Stable: cameras of equal depth keep the order they were enabled in.
-        var ordered = m_Cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
-        if (ordered.Count == 0)
+        SortByDepth(m_Cameras);
+        if (m_Cameras.Count == 0)
             DrawTitle(engine);
-        foreach (var camera in ordered)
+        foreach (var camera in m_Cameras)
             DrawCamera(engine, registry, camera);
-        m_Overlays.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
         foreach (var overlay in m_Overlays)
         {
             try
@@ -70,6 +71,22 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
             m_ScreenshotPath = null;
         }
         R.Raylib.EndDrawing();
+    }
+
+    /// <summary>Stable insertion sort: cameras of equal depth keep the order they were enabled in; no allocation.</summary>
+    private static void SortByDepth(List<Camera> cameras)
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > camera.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = camera;
+        }
     }
 
     public void Dispose()
