@@ -1,0 +1,248 @@
+using System.Numerics;
+using Corvel.Core;
+using Platform.Core;
+using Platform.Input;
+
+namespace Corvel.Play;
+
+public sealed partial class PlayerCtrl
+{
+    private const float VictoryOrbitSpeed = 50f;
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        var logic = GameLogic.Instance;
+        bool victory = logic._GameResult == GameResult.Victory;
+        if (victory) OrbitCamera(dt);
+        if (_CameraTargetHeight != Vector3.Zero && !victory) EaseCameraHeight(dt);
+        if (logic._GameState != GameState.InTheGame) return;
+
+        UpdatePowerUps(dt);
+        Transform.Translate(Transform.Forward * dt * _Speed, Space.World);
+        var map = _GameMapLevel;
+        if (map?.keyPoints is { Length: > 0 } keys && map.anchorPoints is { Length: > 0 } anchors)
+        {
+            ArriveAtKeyPoint(keys, dt);
+            Turn(keys[pointIndex].Transform, anchors, dt);
+            float v = ReadInput(dt);
+            Shift(keys[pointIndex].Transform, anchors[anchorIndex].Transform.Position, v);
+        }
+        _MoveDistance += _Speed * dt;
+        SceneCtrl.Instance?.OnUpdateMoveDistance(_MoveDistance);
+
+        StackFrameUpdate();
+        ReleaseWallFreeze();
+        UpdateMagnetHeight();
+        EaseFieldOfView(dt);
+    }
+
+    /// <summary>The component of P − A perpendicular to the direction V.</summary>
+    public static Vector3 LineOffset(Vector3 a, Vector3 v, Vector3 p)
+    {
+        var d = p - a;
+        float len2 = v.LengthSquared();
+        return len2 == 0f ? d : d - v * (Vector3.Dot(v, d) / len2);
+    }
+
+    /// <summary>Limits a sideways shift so the signed offset from the centre line stays within the half width.</summary>
+    public static float ClampStraight(float offset, float v)
+    {
+        if (v > 0f && offset + v > TrackHalfWidth) v = TrackHalfWidth - offset;
+        if (v < 0f && offset + v < -TrackHalfWidth) v = -TrackHalfWidth - offset;
+        return v;
+    }
+
+    /// <summary>Limits a shift in a curve so the distance from its centre stays in [0.6, 1.4].</summary>
+    public static float ClampCurve(float radius, float v, bool centreOnRight)
+    {
+        if (centreOnRight)
+        {
+            if (v > 0f && radius - v < CurveInner) v = radius - CurveInner;
+            if (v < 0f && radius - v > CurveOuter) v = radius - CurveOuter;
+        }
+        else
+        {
+            if (v > 0f && radius + v > CurveOuter) v = CurveOuter - radius;
+            if (v < 0f && radius + v < CurveInner) v = CurveInner - radius;
+        }
+        return v;
+    }
+
+    private void OrbitCamera(float dt)
+    {
+        if (_MainCamera is null) return;
+        var q = Transform.Position + Transform.Up * Grade * W;
+        _MainCamera.Transform.RotateAround(q, Vector3.UnitY, VictoryOrbitSpeed * dt);
+        _MainCamera.Transform.LookAt(q);
+    }
+
+    private void EaseCameraHeight(float dt)
+    {
+        if (_MainCamera is null) return;
+        var cam = _MainCamera.Transform;
+        var local = cam.LocalPosition;
+        _CameraTargetHeight.X = local.X;
+        cam.LocalPosition = Vector3.Lerp(local, _CameraTargetHeight, Math.Clamp(dt * _Speed, 0f, 1f));
+    }
+
+    private void UpdatePowerUps(float dt)
+    {
+        if (SpeedUpTimeRemaining > 0f)
+        {
+            SpeedUpTimeRemaining -= dt;
+            // The boost waits while the stack is on a curve.
+            _Speed = _IsCurve ? _InitSpeed : SpeedUpSpeed;
+        }
+        else
+        {
+            _SpeedUpEffect?.SetActive(false);
+            _Speed = _InitSpeed;
+        }
+        if (MagnetTimeRemaining > 0f) MagnetTimeRemaining -= dt;
+        else _MagnetEffect?.SetActive(false);
+    }
+
+    private void ArriveAtKeyPoint(SceneObject[] keys, float dt)
+    {
+        var k = keys[pointIndex].Transform;
+        var kp = k.Position;
+        var p = Transform.Position;
+        var f = LineOffset(kp, k.Right, p);
+        float b = MathF.Sqrt(MathF.Max(0f, (kp - p).LengthSquared() - f.LengthSquared()));
+        f.Y = 0f;
+        if (f.Length() <= 2f * _Speed * dt)
+        {
+            var toKey = kp - p;
+            bool onRight = toKey.LengthSquared() > 0f && Vector3.Dot(Vector3.Normalize(toKey), k.Right) < 0f;
+            Transform.Position = onRight ? kp + b * k.Right : kp - b * k.Right;
+            pointIndex++;
+        }
+        if (pointIndex >= keys.Length - 1) pointIndex = keys.Length - 1;
+        GameEntry.Log(LogCategory.Normal, "pointIndex---------------------------------" + pointIndex);
+    }
+
+    private void Turn(Transform k, SceneObject[] anchors, float dt)
+    {
+        float e = Vector3.Dot(Transform.Right, k.Forward);
+        float r;
+        if (hasCrossed == 0)
+        {
+            r = Math.Clamp((Transform.Position - anchors[anchorIndex].Transform.Position).Length(), 1.2f, 2f);
+            curveRadius = r;
+        }
+        else
+        {
+            r = curveRadius;
+        }
+        float step = dt * _Speed * 180f / (r * MathF.PI);
+        float t = _Speed / r * dt;
+        if (e < -t)
+        {
+            Transform.Rotate(Vector3.UnitY, -MathF.Min(step, e * -180f / MathF.PI), Space.Self);
+            hasCrossed++;
+        }
+        else if (e > t)
+        {
+            Transform.Rotate(Vector3.UnitY, MathF.Min(step, e * 180f / MathF.PI), Space.Self);
+            hasCrossed++;
+        }
+        else if (hasCrossed >= 1)
+        {
+            if (anchorIndex < anchors.Length - 1) anchorIndex++;
+            GameEntry.Log(LogCategory.Normal, ".............转弯后.................");
+            hasCrossed = 0;
+            curveRadius = 0f;
+            SnapHeading();
+        }
+    }
+
+    /// <summary>Turns the runner onto the nearest world axis.</summary>
+    private void SnapHeading()
+    {
+        float yaw = Transform.EulerAngles.Y % 360f;
+        if (yaw < 0f) yaw += 360f;
+        float y = yaw % 90f;
+        if (y > 0f && y < 45f) Transform.Rotate(Vector3.UnitY, -y, Space.Self);
+        else if (y >= 45f) Transform.Rotate(Vector3.UnitY, 90f - y, Space.Self);
+    }
+
+    private float ReadInput(float dt)
+    {
+        var pointer = GameInput.MousePosition;
+        if (GameInput.GetMouseButtonDown(0))
+        {
+            _activeInput = true;
+            _mousePos = new Vector3(pointer, 0f);
+        }
+        accInput = 0f;
+        if (GameInput.GetMouseButton(0) && _activeInput)
+        {
+            accInput = Math.Clamp((pointer.X - _mousePos.X) * dt * _XAxleSpeet, -1f, 1f);
+            _mousePos = new Vector3(pointer, 0f);
+        }
+        return accInput;
+    }
+
+    private void Shift(Transform k, Vector3 anchor, float v)
+    {
+        var p = Transform.Position;
+        var d = LineOffset(k.Position, k.Forward, p);
+        float dist = d.Length();
+        float s = dist > 0f ? Vector3.Dot(d / dist, Transform.Right) : 0f;
+        curveRadius = (p - anchor).Length();
+        bool curveMode;
+        if (curveRadius > 1.39f && curveRadius < 1.41f)
+        {
+            curveRadius = CurveOuter;
+            curveMode = true;
+        }
+        else
+        {
+            curveMode = curveRadius <= CurveOuter;
+        }
+        float c = Vector3.Dot(Transform.Forward, k.Right);
+        GameEntry.Log(LogCategory.Normal, ".............curve................." + c);
+        GameEntry.Log(LogCategory.Normal, ".............curveRadius................." + curveRadius);
+        if (curveMode && MathF.Abs(c) > 0.1f)
+            v = ClampCurve(curveRadius, v, centreOnRight: c < -0.1f);
+        else
+            v = ClampStraight(s > 0f ? dist : -dist, v);
+        if (v == 0f) return;
+        var right = Transform.Right;
+        Transform.Translate(right * v, Space.World);
+        // The camera stays over the centre line while the runner moves under it.
+        _MainCamera?.Transform.Translate(-right * v, Space.World);
+    }
+
+    /// <summary>A wall freeze ends after one cube width of travel along the run's axis.</summary>
+    private void ReleaseWallFreeze()
+    {
+        if (!_IsKinematic) return;
+        var p = Transform.Position;
+        float moved = _MoveDirection == MoveDirection.ZAxle ? p.Z - _PlayerPosKinematic.Z : p.X - _PlayerPosKinematic.X;
+        if (MathF.Abs(moved) <= W) return;
+        _PlayerPosKinematic = p;
+        _IsKinematic = false;
+        IsKinematic(false, false);
+    }
+
+    private void UpdateMagnetHeight()
+    {
+        if (_TrailClone is null || _MagnetEffect is null || _IsInPuddleMove) return;
+        float? bottom = null;
+        BottomCubeLocalHeight(ref bottom);
+        if (bottom is not { } h) return;
+        float a = h - W / 2f;
+        int mul = GameLogic.Instance.MulCrystal;
+        if (mul > 1 && mul <= 12) a += W / 4f;
+        var local = _MagnetEffect.Transform.LocalPosition;
+        _MagnetEffect.Transform.LocalPosition = new Vector3(local.X, a + W / 2f, local.Z);
+    }
+
+    private void EaseFieldOfView(float dt)
+    {
+        if (_MainCamera is null || _MainCamera.FieldOfView == CurrFieldOfView) return;
+        _MainCamera.FieldOfView = float.Lerp(_MainCamera.FieldOfView, CurrFieldOfView, Math.Clamp(dt * FieldOfViewSpeed, 0f, 1f));
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Corvel.Core;
+using Corvel.Play;
+using Corvel.UI;
+using Platform.Core;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Corvel.Scenes;
+
+/// <summary>
+/// Builds the game scene: the progress store with its skins, the key point sets, the scene controller with
+/// the level maps and environments, the runner with its camera, light, stack parents and effects. The
+/// game-level procedure enters the first run through it.
+/// </summary>
+public static class GameScene
+{
+    public const string SceneCtrlName = "SceneCtrl";
+    public const string PlayerName = "Player";
+    public const string MainCameraName = "Main Camera";
+
+    /// <summary>The camera's place behind and above the runner, looking down the track.</summary>
+    public static readonly Vector3 CameraLocalPosition = new(0f, 2.6f, -2.4f);
+    public static readonly Vector3 CameraLocalEuler = new(38f, 0f, 0f);
+
+    /// <summary>Composes the scene from the shipped level content.</summary>
+    public static SceneCtrl Compose() => Compose(LevelContent.Load());
+
+    public static SceneCtrl Compose(LevelContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var engine = Engine.Current;
+        GameLayers.Register(engine.Layers);
+        SetUpCollisions(PhysicsWorld.Current.CollisionMatrix);
+
+        ComposeUserInfo();
+
+        var root = new SceneObject(SceneCtrlName);
+        root.SetActive(false);
+        var scene = root.AddComponent<SceneCtrl>();
+        var builder = new LevelBuilder(scene._FoodCubeWidth) { Decorate = DecorateRoot };
+        scene._GameBaseLevel = content.BuildTemplates(builder);
+        scene._EnvironmentInfo = content.BuildEnvironments();
+        scene._GameMapKeyPoingt = KeyPointSetBuilder.Build(root.Transform, content.Roads);
+        scene._FoodCubeParent = new SceneObject("FoodCubeParent", root.Transform);
+        scene._Environment = new SceneObject("Environment");
+        scene._PlayerCtrl = ComposePlayer(scene._FoodCubeWidth);
+        scene._PlayerCtrl.SceneObject.SetActive(true);
+        root.SetActive(true);
+
+        ProcedureGameLevel.EnterGame = EnterGame;
+        return scene;
+    }
+
+    /// <summary>First run: reset the scene, then close the start screen.</summary>
+    public static void EnterGame()
+    {
+        SceneCtrl.Instance.ResetGame(true);
+        GameEntry.Event?.CommonEvent.Dispatch(UICheckVersionForm.CheckVersionEnd);
+    }
+
+    /// <summary>The map root carries its road type and the length of its progress bar.</summary>
+    public static void DecorateRoot(MapPart part, SceneObject obj, LevelMap map)
+    {
+        if (part != MapPart.Root) return;
+        var level = obj.AddComponent<GameLevel>();
+        level._RoadType = map.RoadType;
+        level._TotalLenght = map.ProgressLength;
+    }
+
+    private static void SetUpCollisions(LayerCollisionMatrix matrix)
+    {
+        // Pickups are triggers for the stack only; the track's own layers never touch them.
+        int[] pickups = [GameLayers.SpeedUp, GameLayers.Crystal];
+        int[] track = [GameLayers.WallCube, GameLayers.Ground, GameLayers.Bridge, GameLayers.Puddle, GameLayers.SpeedUp, GameLayers.Crystal];
+        foreach (int a in pickups)
+            foreach (int b in track)
+                matrix.IgnoreLayerCollision(a, b);
+    }
+
+    private static void ComposeUserInfo()
+    {
+        var obj = new SceneObject(nameof(UserInfo));
+        obj.SetActive(false);
+        var user = obj.AddComponent<UserInfo>();
+        user._CubeSkin = SkinCatalog.BuildCubeSkins();
+        user._CharacterSkin = SkinCatalog.BuildCharacterSkins();
+        obj.SetActive(true);
+    }
+
+    private static PlayerCtrl ComposePlayer(float w)
+    {
+        var obj = new SceneObject(PlayerName);
+        obj.SetActive(false);
+        var player = obj.AddComponent<PlayerCtrl>();
+        var t = obj.Transform;
+
+        var cameraObj = new SceneObject(MainCameraName, t) { Tag = Camera.MainCameraTag };
+        cameraObj.Transform.LocalPosition = CameraLocalPosition;
+        cameraObj.Transform.LocalEulerAngles = CameraLocalEuler;
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.CullingMask &= ~(1 << Layers.UI);
+        player._MainCamera = camera;
+
+        var lightObj = new SceneObject("Directional Light");
+        lightObj.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        player._MainLight = lightObj.AddComponent<Light>();
+
+        player._Cubes = new SceneObject("Cubes", t);
+        player._Skins = new SceneObject("Skins", t);
+        player._EatCrystal = new SceneObject("EatCrystal", t);
+        player._PuddleEffect = new SceneObject("PuddleEffect", t);
+        player._SpeedUpEffect = Effect(t, "SpeedUpEffect", new Color(1f, 0.8f, 0.2f), new Vector3(0f, w, 0.3f));
+        player._MagnetEffect = Effect(t, "MagnetEffect", new Color(0.9f, 0.2f, 0.3f), new Vector3(0f, w, 0f));
+        var victory = new SceneObject("VictoryLight", t);
+        victory.AddComponent<Light>().Color = new Color(1f, 0.95f, 0.7f);
+        player._VictoryLight = victory;
+        player._Trail = TrailTemplate(w);
+        return player;
+    }
+
+    private static SceneObject Effect(Transform parent, string name, Color color, Vector3 localPosition)
+    {
+        var renderer = MeshRenderer.Create(name, PrimitiveType.Sphere, new Material(name, color) { Unlit = true }, parent);
+        renderer.Transform.LocalPosition = localPosition;
+        renderer.Transform.LocalScale = new Vector3(0.15f);
+        renderer.SceneObject.SetActive(false);
+        return renderer.SceneObject;
+    }
+
+    private static ObjectTemplate TrailTemplate(float w)
+    {
+        var template = new ObjectTemplate("Trail");
+        template.Root.AddComponent<Trail>().Width = w * 0.8f;
+        return template;
+    }
+}
