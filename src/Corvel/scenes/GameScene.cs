@@ -45,6 +45,7 @@ public static class GameScene
         scene._FoodCubeParent = new SceneObject("FoodCubeParent", root.Transform);
         scene._Environment = new SceneObject("Environment");
         scene._PlayerCtrl = ComposePlayer(scene._FoodCubeWidth);
+        scene._PlayerCtrl.FoodCubeBase = StartingCube(builder);
         scene._PlayerCtrl.SceneObject.SetActive(true);
         root.SetActive(true);
 
@@ -62,7 +63,7 @@ public static class GameScene
     /// <summary>The map root carries its road type and the length of its progress bar.</summary>
     public static void DecorateRoot(MapPart part, SceneObject obj, LevelMap map)
     {
-        if (part != MapPart.Root) return;
+        if (PickupDecorator.Decorate(part, obj, map) || part != MapPart.Root) return;
         var level = obj.AddComponent<GameLevel>();
         level._RoadType = map.RoadType;
         level._TotalLenght = map.ProgressLength;
@@ -116,6 +117,9 @@ public static class GameScene
         victory.AddComponent<Light>().Color = new Color(1f, 0.95f, 0.7f);
         player._VictoryLight = victory;
         player._Trail = TrailTemplate(w);
+        player.tx_player_cube = RunEffects.BuildCubeEffect();
+        player.tx_player_hit = RunEffects.BuildHitEffect();
+        player.tx_player_diamonds = RunEffects.BuildDiamondsEffect();
         return player;
     }
 
@@ -126,6 +130,13 @@ public static class GameScene
         renderer.Transform.LocalScale = new Vector3(0.15f);
         renderer.SceneObject.SetActive(false);
         return renderer.SceneObject;
+    }
+
+    private static ObjectTemplate StartingCube(LevelBuilder builder)
+    {
+        var template = builder.BuildCubeTemplate();
+        template.Root.AddComponent<CubeCtrl>()._eCubeType = CubeType.Eat;
+        return template;
     }
 
     private static ObjectTemplate TrailTemplate(float w)

@@ -56,7 +56,9 @@ public static class SkinCatalog
     private static ObjectTemplate BuildFigure(string name, Color body, Color head, Accessory extra)
     {
         var template = new ObjectTemplate($"Character_{name}");
-        var root = template.Root.Transform;
+        // The parts hang under a model node that the animator poses; the root stays where the runner puts it.
+        var model = new SceneObject("Model", template.Root.Transform);
+        var root = model.Transform;
         var bodyMaterial = new Material($"{name}_Body", body);
         var headMaterial = new Material($"{name}_Head", head);
         var dark = new Material($"{name}_Detail", new Color(0.15f, 0.15f, 0.18f));
@@ -89,6 +91,7 @@ public static class SkinCatalog
                 Part(root, "Tip", PrimitiveType.Sphere, new Material($"{name}_Light", new Color(1f, 0.3f, 0.3f)) { Unlit = true }, new Vector3(0f, 0.185f, 0f), new Vector3(0.012f));
                 break;
         }
+        CharacterRig.Rig(template.Root, model);
         return template;
     }
 

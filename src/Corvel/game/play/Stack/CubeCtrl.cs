@@ -1,0 +1,150 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Corvel.Play;
+
+/// <summary>
+/// A cube: lying on the map, stacked under the runner or lost. A stacked cube collects the cubes it
+/// touches, takes the pickups it enters and probes the track around it with short rays; the bottom cube's
+/// downward rays are how the run learns about curves, puddles and the finish line.
+/// </summary>
+public sealed partial class CubeCtrl : Behaviour
+{
+    private const float CornerInset = 0.04f;
+    private const float SideShortening = 0.01f;
+    private const float MagnetReach = 10f;
+    private const float MagnetPullSpeed = 4f;
+    private const float PuddleReach = 0.4f;
+
+    private const int ProbeMask = (1 << GameLayers.WallCube) | (1 << GameLayers.Bridge) | (1 << GameLayers.Puddle) | (1 << GameLayers.Ground);
+
+    public CubeType _eCubeType = CubeType.Food;
+    public Rigidbody? _Rigidbody;
+    public float _fCheckRadius;
+    public bool _IsBottom;
+    public bool _IsMagnet;
+
+    // The component of the object last touched, kept only for the call that follows.
+    public CubeCtrl? _CollisionCube;
+    public CrystalCtrl? _CrystaCtrl;
+    public MagnetCtrl? _MagnetCtrl;
+    public SpeedUpCtrl? _SpeedUpCtrl;
+    public GroundCtrl? _GroundCtrl;
+
+    // Shared by every cube: probes run on the main thread, one after the other.
+    private static readonly List<RaycastHit> s_Hits = new();
+    private static readonly List<Collider> s_Nearby = new();
+
+    private static float W => SceneCtrl.Instance._FoodCubeWidth;
+
+    private static PlayerCtrl Player => SceneCtrl.Instance._PlayerCtrl;
+
+    protected override void Awake() => _Rigidbody = SceneObject.GetComponent<Rigidbody>();
+
+    public void SetMaterial(Material? mat)
+    {
+        if (mat is null) return;
+        if (SceneObject.GetComponentInChildren<MeshRenderer>() is { } renderer) renderer.Material = mat;
+    }
+
+    public void IsKinematic(bool isKinematic)
+    {
+        if (_Rigidbody is { IsAlive: true } body) body.IsKinematic = isKinematic;
+    }
+
+    protected override void Update()
+    {
+        if (GameLogic.Instance._GameState != GameState.InTheGame) return;
+        if (_eCubeType == CubeType.Eat)
+        {
+            _fCheckRadius = W * 0.5f;
+            CollideWallCude();
+            if (_eCubeType == CubeType.Eat) PullNearbyCubes();
+        }
+        else if (_eCubeType == CubeType.Food && _IsMagnet && Player.CubeCount() > 0)
+        {
+            Transform.Rotation = Quaternion.Identity;
+            var target = Player.GetFristCubePos();
+            Transform.Position = MoveTowards(Transform.Position, target, MagnetPullSpeed * Time.DeltaTime);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        // Bounces inside the stack die out: a stacked cube moving up loses part of its speed every step.
+        if (_eCubeType != CubeType.Eat || _Rigidbody is not { IsKinematic: false } body) return;
+        var velocity = body.Velocity;
+        if (velocity.Y > 0f) body.Velocity = velocity / SceneCtrl.Instance._WeakenGravityBounce;
+        // A stacked cube stays upright on the runner: it may fall into a gap, never tumble.
+        body.AngularVelocity = Vector3.Zero;
+        if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    private void PullNearbyCubes()
+    {
+        if (Player._MagnetEffect is not { ActiveSelf: true }) return;
+        PhysicsWorld.Current.OverlapSphere(Transform.Position, MagnetReach * _fCheckRadius, s_Nearby,
+            1 << GameLayers.FoodCube, QueryTriggerInteraction.Collide);
+        foreach (var collider in s_Nearby)
+        {
+            _CollisionCube = collider.SceneObject.GetComponent<CubeCtrl>();
+            if (_CollisionCube is { _eCubeType: CubeType.Food }) _CollisionCube._IsMagnet = true;
+        }
+        _CollisionCube = null;
+        s_Nearby.Clear();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (_eCubeType != CubeType.Eat) return;
+        var other = collision.SceneObject;
+        if (other.Layer == GameLayers.FoodCube)
+        {
+            _CollisionCube = other.GetComponent<CubeCtrl>();
+            if (_CollisionCube is { _eCubeType: CubeType.Food } food)
+            {
+                Player.IsKinematic(true, true);
+                Player.AddCube(food, false);
+            }
+            _CollisionCube = null;
+        }
+        _MagnetCtrl = other.GetComponent<MagnetCtrl>();
+        _MagnetCtrl?.OnEat();
+        _MagnetCtrl = null;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_eCubeType != CubeType.Eat) return;
+        var obj = other.SceneObject;
+        switch (obj.Layer)
+        {
+            case GameLayers.SpeedUp:
+                _SpeedUpCtrl = obj.GetComponent<SpeedUpCtrl>();
+                _SpeedUpCtrl?.OnEat();
+                _SpeedUpCtrl = null;
+                break;
+            case GameLayers.WallCube:
+                // Each wall block takes only the cube at its own height.
+                _GroundCtrl = obj.GetComponent<GroundCtrl>();
+                if (_GroundCtrl is null && MathF.Abs(obj.Transform.Position.Y - Transform.Position.Y) < W * 0.5f)
+                    Player.RemoveCuble(this, false, -1);
+                _GroundCtrl = null;
+                break;
+            case GameLayers.Crystal:
+                _CrystaCtrl = obj.GetComponent<CrystalCtrl>();
+                _CrystaCtrl?.OnEat(other.ClosestPointOnBounds(Transform.Position));
+                _CrystaCtrl = null;
+                break;
+        }
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var delta = to - from;
+        float distance = delta.Length();
+        return distance <= maxStep || distance == 0f ? to : from + delta / distance * maxStep;
+    }
+}
