@@ -38,13 +38,14 @@ public static class GameScene
         var root = new SceneObject(SceneCtrlName);
         root.SetActive(false);
         var scene = root.AddComponent<SceneCtrl>();
-        var builder = new LevelBuilder(scene._FoodCubeWidth) { Decorate = DecorateRoot };
+        var builder = new LevelBuilder(scene._FoodCubeWidth) { Decorate = StackComposer.WithPickups(DecorateRoot) };
         scene._GameBaseLevel = content.BuildTemplates(builder);
         scene._EnvironmentInfo = content.BuildEnvironments();
         scene._GameMapKeyPoingt = KeyPointSetBuilder.Build(root.Transform, content.Roads);
         scene._FoodCubeParent = new SceneObject("FoodCubeParent", root.Transform);
         scene._Environment = new SceneObject("Environment");
         scene._PlayerCtrl = ComposePlayer(scene._FoodCubeWidth);
+        StackComposer.Compose(scene._PlayerCtrl, builder);
         scene._PlayerCtrl.SceneObject.SetActive(true);
         root.SetActive(true);
 
