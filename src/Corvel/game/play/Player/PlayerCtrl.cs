@@ -176,9 +176,12 @@ public sealed partial class PlayerCtrl : Behaviour
 
     public void CalculateFieldOfView()
     {
-        int n = StackCount();
-        CurrFieldOfView = n <= 9 ? MinFieldOfView : Math.Min(MaxFieldOfView, MinFieldOfView + (n - 10));
+        CurrFieldOfView = FieldOfViewFor(StackCount(), MinFieldOfView, MaxFieldOfView);
     }
+
+    /// <summary>The view widens by a degree per cube from the eleventh on, up to the widest.</summary>
+    public static float FieldOfViewFor(int cubes, float min, float max) =>
+        cubes <= 9 ? min : Math.Min(max, min + (cubes - 10));
 
     private void ResetRunner()
     {

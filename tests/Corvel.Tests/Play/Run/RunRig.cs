@@ -1,0 +1,40 @@
+using System.Numerics;
+using Corvel.Play;
+using Corvel.Scenes;
+using Platform.Core;
+using TestSupport;
+
+namespace Corvel.Tests.Play.Run;
+
+/// <summary>A headless engine with the game scene composed from the shipped content and its first run reset.</summary>
+public sealed class RunRig : IDisposable
+{
+    public RunRig(int level = 1)
+    {
+        Host = new TestHost();
+        Preferences.SetInt(UserInfo.GameLevelKey, level);
+        // An empty starting stack, so the loss of the last cube is one call away.
+        Preferences.SetInt(UserInfo.InitFoodCubeCountKey, 0);
+        Scene = GameScene.Compose(LevelRig.Content);
+        Host.Step();
+        Scene.ResetGame(true);
+        Host.Step();
+    }
+
+    public TestHost Host { get; }
+    public SceneCtrl Scene { get; }
+    public PlayerCtrl Player => Scene._PlayerCtrl;
+    public GameLogic Logic => GameLogic.Instance;
+
+    /// <summary>A tap in the middle of the screen on the next frame.</summary>
+    public void Tap()
+    {
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        Host.Host.Input.Press(centre);
+        Host.Step();
+        Host.Host.Input.Release();
+        Host.Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
