@@ -38,14 +38,14 @@ public static class GameScene
         var root = new SceneObject(SceneCtrlName);
         root.SetActive(false);
         var scene = root.AddComponent<SceneCtrl>();
-        var builder = new LevelBuilder(scene._FoodCubeWidth) { Decorate = StackComposer.WithPickups(DecorateRoot) };
+        var builder = new LevelBuilder(scene._FoodCubeWidth) { Decorate = DecorateRoot };
         scene._GameBaseLevel = content.BuildTemplates(builder);
         scene._EnvironmentInfo = content.BuildEnvironments();
         scene._GameMapKeyPoingt = KeyPointSetBuilder.Build(root.Transform, content.Roads);
         scene._FoodCubeParent = new SceneObject("FoodCubeParent", root.Transform);
         scene._Environment = new SceneObject("Environment");
         scene._PlayerCtrl = ComposePlayer(scene._FoodCubeWidth);
-        StackComposer.Compose(scene._PlayerCtrl, builder);
+        scene._PlayerCtrl.FoodCubeBase = StartingCube(builder);
         scene._PlayerCtrl.SceneObject.SetActive(true);
         root.SetActive(true);
 
@@ -63,7 +63,7 @@ public static class GameScene
     /// <summary>The map root carries its road type and the length of its progress bar.</summary>
     public static void DecorateRoot(MapPart part, SceneObject obj, LevelMap map)
     {
-        if (part != MapPart.Root) return;
+        if (PickupDecorator.Decorate(part, obj, map) || part != MapPart.Root) return;
         var level = obj.AddComponent<GameLevel>();
         level._RoadType = map.RoadType;
         level._TotalLenght = map.ProgressLength;
@@ -117,6 +117,9 @@ public static class GameScene
         victory.AddComponent<Light>().Color = new Color(1f, 0.95f, 0.7f);
         player._VictoryLight = victory;
         player._Trail = TrailTemplate(w);
+        player.tx_player_cube = RunEffects.BuildCubeEffect();
+        player.tx_player_hit = RunEffects.BuildHitEffect();
+        player.tx_player_diamonds = RunEffects.BuildDiamondsEffect();
         return player;
     }
 
@@ -127,6 +130,13 @@ public static class GameScene
         renderer.Transform.LocalScale = new Vector3(0.15f);
         renderer.SceneObject.SetActive(false);
         return renderer.SceneObject;
+    }
+
+    private static ObjectTemplate StartingCube(LevelBuilder builder)
+    {
+        var template = builder.BuildCubeTemplate();
+        template.Root.AddComponent<CubeCtrl>()._eCubeType = CubeType.Eat;
+        return template;
     }
 
     private static ObjectTemplate TrailTemplate(float w)

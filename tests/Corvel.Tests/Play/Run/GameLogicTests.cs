@@ -37,7 +37,7 @@ public sealed class GameLogicTests
                 case Step.Finish: rig.Logic.PassFinishLine(other); break;
                 case Step.OtherFinishObject: rig.Logic.PassFinishLine(other); break;
                 case Step.GameOverMarker: rig.Logic.PassFinishLine(marker); break;
-                case Step.StackEmpty: rig.Player._ListEatCubes.Clear(); rig.Logic.CheckGameOver(); break;
+                case Step.StackEmpty: rig.EmptyStack(); break;
             }
         }
 
@@ -58,7 +58,7 @@ public sealed class GameLogicTests
         rig.Logic.MulCrystal = 5;
         rig.Logic.IsRetryNeedShowAd = false;
         rig.Tap();
-        rig.Logic.CheckGameOver();
+        rig.EmptyStack();
 
         rig.Scene.ResetGame(false);
 

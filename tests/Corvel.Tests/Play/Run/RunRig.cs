@@ -13,8 +13,6 @@ public sealed class RunRig : IDisposable
     {
         Host = new TestHost();
         Preferences.SetInt(UserInfo.GameLevelKey, level);
-        // An empty starting stack, so the loss of the last cube is one call away.
-        Preferences.SetInt(UserInfo.InitFoodCubeCountKey, 0);
         Scene = GameScene.Compose(LevelRig.Content);
         Host.Step();
         Scene.ResetGame(true);
@@ -34,6 +32,13 @@ public sealed class RunRig : IDisposable
         Host.Step();
         Host.Host.Input.Release();
         Host.Step();
+    }
+
+    /// <summary>Loses every cube of the stack, as walls and steps do, then judges the run.</summary>
+    public void EmptyStack()
+    {
+        while (Player.CubeCount() > 0) Player.RemoveCuble(Player._ListEatCubes[0], true, 0);
+        Logic.CheckGameOver();
     }
 
     public void Dispose() => Host.Dispose();

@@ -10,7 +10,6 @@ namespace Corvel.Play;
 public sealed class GameLogic : SingletonMono<GameLogic>
 {
     public const string GameOverMarkerName = "GameOver";
-    public const int VictoryAudioId = 306;
 
     public int CurrCrystalCount;
     public GameState _GameState = GameState.Prepare;
@@ -18,9 +17,6 @@ public sealed class GameLogic : SingletonMono<GameLogic>
     public int MulCrystal = 1;
     public bool IsPerfect;
     public bool IsRetryNeedShowAd = true;
-
-    /// <summary>Plays a sound effect by id; the audio manager installs it.</summary>
-    public static Action<int>? PlayAudio { get; set; }
 
     /// <summary>Resets the run; <see cref="IsRetryNeedShowAd"/> keeps its value.</summary>
     public void Init()
@@ -110,7 +106,7 @@ public sealed class GameLogic : SingletonMono<GameLogic>
                 user.CurrLevel += 1;
                 user.Save();
             }
-            PlayAudio?.Invoke(VictoryAudioId);
+            RunSounds.Play(RunSounds.Victory);
             player?.ShowVictoryLight();
         }
         player?.OnRunEnded(isVictory);
