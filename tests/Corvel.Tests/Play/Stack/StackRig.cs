@@ -54,12 +54,7 @@ public sealed class StackRig : IDisposable
     public PlayerCtrl Player { get; }
     public SceneObject DefaultRoad { get; }
 
-    public static ObjectTemplate CubeTemplate()
-    {
-        var template = new LevelBuilder(W).BuildCubeTemplate();
-        template.Root.AddComponent<CubeCtrl>();
-        return template;
-    }
+    public static ObjectTemplate CubeTemplate() => StackComposer.BuildStartingCube(new LevelBuilder(W));
 
     public void AddCubes(int count)
     {

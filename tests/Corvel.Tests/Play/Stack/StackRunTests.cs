@@ -1,0 +1,43 @@
+using System.Numerics;
+using Corvel.Play;
+using Corvel.Scenes;
+using Platform.Core;
+using TestSupport;
+
+namespace Corvel.Tests.Play.Stack;
+
+/// <summary>The stack on the real game scene: level 1 run straight ahead from the first tap to its end.</summary>
+public sealed class StackRunTests
+{
+    [Fact]
+    public void Level_one_without_steering_collects_cubes_and_ends_on_the_sprint_steps()
+    {
+        using var host = new TestHost();
+        Preferences.SetInt(UserInfo.GameLevelKey, 1);
+        var scene = GameScene.Compose(LevelRig.Content);
+        host.Step();
+        scene.ResetGame(true);
+        host.Step();
+        var player = scene._PlayerCtrl;
+        Assert.Equal(1, player.CubeCount());
+
+        host.Host.Input.Press(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        host.Step();
+        host.Host.Input.Release();
+
+        int maxStack = 0;
+        bool sprinted = false;
+        host.StepUntil(() =>
+        {
+            maxStack = Math.Max(maxStack, player.CubeCount());
+            sprinted |= GameLogic.Instance._GameResult == GameResult.Sprint;
+            return GameLogic.Instance._GameState == GameState.GameOver;
+        }, 60 * 15);
+
+        Assert.Equal(GameState.GameOver, GameLogic.Instance._GameState);
+        Assert.True(maxStack >= 8, $"largest stack {maxStack}");
+        Assert.True(sprinted);
+        Assert.Equal(GameResult.Victory, GameLogic.Instance._GameResult);
+        Assert.True(GameLogic.Instance.MulCrystal > 1);
+    }
+}
