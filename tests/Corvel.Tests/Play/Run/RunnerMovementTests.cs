@@ -158,7 +158,9 @@ public sealed class RunnerResetTests
         Assert.Equal((0, 0, 0, 0f), (p.pointIndex, p.anchorIndex, p.hasCrossed, p._MoveDistance));
         Assert.Equal(UserInfo.Instance.InitFoodCubeCount, p.CubeCount());
         Assert.True(p._ListEatCubes[0].SceneObject.ActiveInHierarchy);
+        rig.Host.Step(150);
         Assert.Equal(LevelRig.W * 0.5f, p._ListEatCubes[0].Transform.Position.Y, 2);
+        Assert.NotNull(p._ListEatCubes[0].SceneObject.GetComponentInChildren<Platform.Rendering.MeshRenderer>(true)?.Material);
         Assert.NotNull(p._CharacterModel);
         var trails = p._Cubes.GetComponentsInChildren<Platform.Rendering.Trail>();
         Assert.Same(p._TrailClone, Assert.Single(trails));
