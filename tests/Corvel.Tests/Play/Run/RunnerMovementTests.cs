@@ -139,3 +139,32 @@ public sealed class RunnerMovementTests
         Assert.Equal(GameState.Prepare, rig.Logic._GameState);
     }
 }
+
+public sealed class RunnerResetTests
+{
+    [Fact]
+    public void Reset_puts_the_runner_at_the_start_with_its_starting_stack()
+    {
+        using var rig = new RunRig(level: 2);
+        rig.Tap();
+        rig.Host.StepSeconds(1f);
+
+        rig.Scene.ResetGame(false);
+        rig.Host.Step();
+
+        var p = rig.Player;
+        Assert.Equal(0f, p.Transform.Position.X, 4);
+        Assert.Equal(0f, p.Transform.Position.Z, 4);
+        Assert.Equal((0, 0, 0, 0f), (p.pointIndex, p.anchorIndex, p.hasCrossed, p._MoveDistance));
+        Assert.Equal(UserInfo.Instance.InitFoodCubeCount, p.CubeCount());
+        Assert.True(p._ListEatCubes[0].SceneObject.ActiveInHierarchy);
+        rig.Host.Step(150);
+        Assert.Equal(LevelRig.W * 0.5f, p._ListEatCubes[0].Transform.Position.Y, 2);
+        Assert.NotNull(p._ListEatCubes[0].SceneObject.GetComponentInChildren<Platform.Rendering.MeshRenderer>(true)?.Material);
+        Assert.NotNull(p._CharacterModel);
+        var trails = p._Cubes.GetComponentsInChildren<Platform.Rendering.Trail>();
+        Assert.Same(p._TrailClone, Assert.Single(trails));
+        // The trail takes the chosen cube skin's colour.
+        Assert.Equal(UserInfo.Instance.GetCubeSkin(UserInfo.Instance.CurrCubeSkin)!.TrailColor, p._TrailClone!.Color);
+    }
+}

@@ -228,17 +228,18 @@ public sealed partial class PlayerCtrl : Behaviour
     private void ResetTrail()
     {
         if (_Trail is null || _Cubes is null) return;
-        if (_TrailClone is not null && _TrailClone.IsAlive)
+        // Every trail of earlier runs goes, not just the one last recorded.
+        foreach (var old in _Cubes.GetComponentsInChildren<Trail>(true))
         {
-            _TrailClone.SceneObject.SetActive(false);
-            SceneObject.DestroyImmediate(_TrailClone.SceneObject);
+            old.SceneObject.SetActive(false);
+            SceneObject.DestroyImmediate(old.SceneObject);
         }
         var obj = SceneObject.Instantiate(_Trail);
         var worldRotation = obj.Transform.Rotation;
         GameObjectUtil.SetParent(obj, _Cubes.Transform);
         obj.Transform.Rotation = worldRotation;
         obj.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        _TrailClone = obj.GetComponentInChildren<Trail>();
+        _TrailClone = obj.GetComponent<Trail>() ?? obj.GetComponentInChildren<Trail>();
         var skin = UserInfo.Instance?.GetCubeSkin(UserInfo.Instance.CurrCubeSkin) ?? UserInfo.Instance?.GetCubeSkin(0);
         if (_TrailClone is not null && skin is not null) SetTrailColor(skin.TrailColor);
     }
