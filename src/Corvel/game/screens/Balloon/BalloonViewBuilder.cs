@@ -10,7 +10,7 @@ namespace Corvel.Screens;
 /// <summary>
 /// Builds the balloon round's panel under the game form, hidden until the victory view opens it: a dimmed
 /// backdrop, a title ribbon, two rows of bobbing balloons and the menu with the ad and close buttons. Layout
-/// is in the canvas units of a portrait phone (720 x 1280), each block anchored to its height on the screen.
+/// is in the canvas units of a portrait phone (720 x 1280), scaled down whole where the screen is wider.
 /// </summary>
 public static class BalloonViewBuilder
 {
@@ -19,7 +19,8 @@ public static class BalloonViewBuilder
 
     public const int BalloonCount = 6;
     private const int Columns = 3;
-    private static readonly Vector2 SlotSize = new(210f, 290f);
+    private static readonly Vector2 DesignSize = new(720f, 1280f);
+    private static readonly Vector2 SlotSize = new(210f, 280f);
 
     private static readonly Color[] BalloonColors =
     [
@@ -39,15 +40,17 @@ public static class BalloonViewBuilder
         var rect = UiBuilder.CreateStretched("BalloonView", parent);
         var root = rect.SceneObject;
         root.SetActive(false);
-        var t = root.Transform;
 
         // The backdrop also keeps taps away from the game behind the round.
-        UiBuilder.CreateImage("Backdrop", t, Backdrop).RectTransform.Stretch();
-        Anchor(UiBuilder.CreateImage("Board", t, UIStyle.Background, UIStyle.Rounded), 0.5f, 0.5f, 0f, 0f, new Vector2(680f, 680f));
-        Anchor(UiBuilder.CreateImage("BoardInner", t, UIStyle.BackgroundLight, UIStyle.Rounded), 0.5f, 0.5f, 0f, 0f, new Vector2(648f, 648f));
+        UiBuilder.CreateImage("Backdrop", root.Transform, Backdrop).RectTransform.Stretch();
+        var content = UiBuilder.CreateRect("Content", root.Transform, DesignSize);
+        content.SceneObject.AddComponent<ScaleToFit>().DesignSize = DesignSize;
+        var t = content.Transform;
+        Anchor(UiBuilder.CreateImage("Board", t, UIStyle.Background, UIStyle.Rounded), 0.5f, 0.5f, 0f, 0f, new Vector2(680f, 600f));
+        Anchor(UiBuilder.CreateImage("BoardInner", t, UIStyle.BackgroundLight, UIStyle.Rounded), 0.5f, 0.5f, 0f, 0f, new Vector2(652f, 572f));
 
         var ribbon = UiBuilder.CreateImage("Ribbon", t, UIStyle.AccentYellow, UIStyle.Pill);
-        Anchor(ribbon, 0.5f, 0.86f, 0f, 0f, new Vector2(540f, 112f));
+        Anchor(ribbon, 0.5f, 0.875f, 0f, 0f, new Vector2(540f, 112f));
         var title = UiBuilder.CreateRect("txtTitle", ribbon.Transform).SceneObject.AddComponent<CorvelText>();
         title.RectTransform.Stretch();
         title.m_Localization = "Balloon.Title";
@@ -56,7 +59,7 @@ public static class BalloonViewBuilder
         var view = root.AddComponent<BalloonView>();
         view.ArrDiaAwardValue = (int[])Prizes.Clone();
         view.txtChoiceBalloon = Style(UiBuilder.CreateText("txtChoiceBalloon", t, "", 44, UIStyle.TextLight), "Pick 3 balloons", 44, UIStyle.TextLight);
-        Anchor(view.txtChoiceBalloon, 0.5f, 0.77f, 0f, 0f, new Vector2(660f, 70f));
+        Anchor(view.txtChoiceBalloon, 0.5f, 0.795f, 0f, 0f, new Vector2(660f, 70f));
 
         var grid = UiBuilder.CreateRect("Balloons", t);
         Anchor(grid, 0.5f, 0.5f, 0f, 0f, new Vector2(SlotSize.X * Columns, SlotSize.Y * 2f));
@@ -106,7 +109,7 @@ public static class BalloonViewBuilder
     private static void BuildMenu(Transform parent, BalloonView view)
     {
         var menu = UiBuilder.CreateRect("btnMenu", parent, new Vector2(640f, 260f));
-        Anchor(menu, 0.5f, 0.15f, 0f, 0f, new Vector2(640f, 260f));
+        Anchor(menu, 0.5f, 0.135f, 0f, 0f, new Vector2(640f, 260f));
         var m = menu.Transform;
 
         var ad = UiBuilder.CreateButton("btnLookAD", m, UIStyle.AccentTeal, UIStyle.Pill, new Vector2(540f, 124f));
