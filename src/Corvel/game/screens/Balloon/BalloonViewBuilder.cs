@@ -33,7 +33,7 @@ public static class BalloonViewBuilder
     ];
 
     private static readonly Color CrystalColor = Color.FromArgb(255, 96, 200, 255);
-    private static readonly Color Backdrop = Color.FromArgb(200, 16, 12, 48);
+    private static readonly Color Backdrop = Color.FromArgb(228, 16, 12, 48);
 
     public static BalloonView Build(Transform parent)
     {
@@ -108,8 +108,9 @@ public static class BalloonViewBuilder
 
     private static void BuildMenu(Transform parent, BalloonView view)
     {
+        // Low on the screen but clear of the banner strip along the bottom edge.
         var menu = UiBuilder.CreateRect("btnMenu", parent, new Vector2(640f, 260f));
-        Anchor(menu, 0.5f, 0.135f, 0f, 0f, new Vector2(640f, 260f));
+        Anchor(menu, 0.5f, 0.158f, 0f, 0f, new Vector2(640f, 260f));
         var m = menu.Transform;
 
         var ad = UiBuilder.CreateButton("btnLookAD", m, UIStyle.AccentTeal, UIStyle.Pill, new Vector2(540f, 124f));
