@@ -1,6 +1,8 @@
 using Corvel.Play;
 using Corvel.Screens;
 using Platform.Core;
+using Platform.Sdk;
+using Platform.Sdk.Ads;
 
 namespace Corvel.Tests.Screens.Balloon;
 
@@ -37,6 +39,30 @@ public sealed class BalloonCloseTests
         Assert.Equal(777, BalloonRig.StoredCrystals);
         Assert.Equal(6, Preferences.GetInt(UserInfo.GameLevelKey));
         Assert.Equal(GameState.Prepare, GameLogic.Instance._GameState);
+    }
+
+    [Fact]
+    public void The_back_key_belongs_to_a_video_covering_the_round()
+    {
+        using var rig = new BalloonRig();
+        rig.Show();
+        var sdk = SdkServices.Current;
+        sdk.Audience.Configure(new AdNetworkSettings { LoadLatency = 0f, RewardedSeconds = 5f });
+        var video = new AudienceRewardedVideoAd("balloon-test");
+        video.LoadAd();
+        Assert.True(rig.Start.StepUntil(video.IsValid), "the stand-in video did not load");
+        Assert.True(video.Show());
+        rig.Step();
+        Assert.True(sdk.Screen.CoversGame);
+
+        rig.PressBack();
+        Assert.True(rig.View.SceneObject.ActiveSelf);
+        Assert.False(rig.View.IsClose);
+
+        video.Close();
+        rig.Step();
+        rig.PressBack();
+        Assert.False(rig.View.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Corvel.Play;
 using Corvel.UI;
 using Platform.Core;
 using Platform.Input;
+using Platform.Sdk;
 using Platform.UI;
 
 namespace Corvel.Screens;
@@ -84,8 +85,9 @@ public sealed class BalloonView : UISubViewBase
 
     protected override void Update()
     {
-        // The desktop's back key is Escape.
-        if (GameInput.BackKeyDown) OnClickClose();
+        // The desktop's back key is Escape. While a video covers the game the key is the ad's, not the round's:
+        // closing under a rewarded video would throw away the deal it pays for.
+        if (GameInput.BackKeyDown && SdkServices.Existing?.Screen.CoversGame != true) OnClickClose();
     }
 
     /// <summary>
