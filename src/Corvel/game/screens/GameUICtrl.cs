@@ -180,6 +180,9 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
     {
         m_CrystalListening?.RemoveEventListener(UserInfo.CrystalCountChanged, OnUpdateCrystal);
         m_CrystalListening = null;
+        // The hooks are process-wide: a form that is gone must not be reached through them.
+        if (CrystalCtrl.FlyToCounter == (Action<Vector3, Action>)OnFly) CrystalCtrl.FlyToCounter = null;
+        if (ADManage.Instance.ShowBannerBottom == (Action)ShowBannerBottom) ADManage.Instance.ShowBannerBottom = null;
     }
 
     // A world point as a screen point (pixels, y up: the UI's world space); null behind the camera.
