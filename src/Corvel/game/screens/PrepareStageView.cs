@@ -35,6 +35,8 @@ public sealed class PrepareStageView : UISubViewBase
             txtTitle.Content = ScreenTexts.Lookup(TitleKey, level) is { Length: > 0 } title ? title : "Level " + level.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < arrItemGameLevelView.Length; i++)
             arrItemGameLevelView[i]?.SetGameLevel(first + i);
+        ListenWhileShown();
+        RefreshUnlockBadge();
     }
 
     /// <summary>The first level of the chapter of <paramref name="level"/>: 1 for levels 1 to 5, 6 for 6 to 10, ...</summary>
@@ -59,12 +61,16 @@ public sealed class PrepareStageView : UISubViewBase
 
     protected override void OnEnable()
     {
-        if (GameEntry.IsRunning && m_Listening is null)
-        {
-            m_Listening = GameEntry.Event.CommonEvent;
-            m_Listening.AddEventListener(UserInfo.CrystalCountChanged, RefreshUnlockBadge);
-        }
+        ListenWhileShown();
         RefreshUnlockBadge();
+    }
+
+    // The view may first be shown while the scene is built, before the framework runs: every reset tries again.
+    private void ListenWhileShown()
+    {
+        if (m_Listening is not null || !GameEntry.IsRunning || !SceneObject.ActiveInHierarchy) return;
+        m_Listening = GameEntry.Event.CommonEvent;
+        m_Listening.AddEventListener(UserInfo.CrystalCountChanged, RefreshUnlockBadge);
     }
 
     protected override void OnDisable() => StopListening();
