@@ -19,14 +19,14 @@ public static partial class GameUICtrlBuilder
         {
             float size = i == 0 ? 150f : 110f;
             var star = Decor(UiBuilder.CreateImage("Star", c, UIStyle.AccentYellow, Sprite.Icon(IconKind.Star), new Vector2(size, size)));
-            star.RectTransform.AnchoredPosition = new Vector2(i * 150f, i == 0 ? 390f : 350f);
+            star.RectTransform.AnchoredPosition = new Vector2(i * 150f, i == 0 ? 350f : 320f);
         }
         var ribbon = Decor(UiBuilder.CreateImage("Ribbon", c, UIStyle.Accent, UIStyle.Pill, new Vector2(520f, 110f)));
-        ribbon.RectTransform.AnchoredPosition = new Vector2(0f, 260f);
+        ribbon.RectTransform.AnchoredPosition = new Vector2(0f, 235f);
         view.txtVictory = Label("txtVictory", ribbon.Transform, "Victory!", 64, UIStyle.TextLight, new Vector2(500f, 100f));
 
         var perfect = Decor(UiBuilder.CreateImage("imgPerfect", c, UIStyle.AccentTeal, UIStyle.Pill, new Vector2(240f, 60f)));
-        perfect.RectTransform.AnchoredPosition = new Vector2(0f, 160f);
+        perfect.RectTransform.AnchoredPosition = new Vector2(0f, 150f);
         var perfectText = Label("txtPerfect", perfect.Transform, "Perfect", 34, UIStyle.TextLight, new Vector2(230f, 56f));
         view.PerfectLabel = perfectText;
         view.imgPerfect = perfect.SceneObject;
@@ -36,10 +36,9 @@ public static partial class GameUICtrlBuilder
         view.RewardLabel = reward;
 
         var icon = Decor(UiBuilder.CreateImage("Crystal", c, CrystalColor, Sprite.Icon(IconKind.Crystal), new Vector2(84f, 84f)));
-        icon.RectTransform.AnchoredPosition = new Vector2(-120f, 10f);
-        var count = Label("txtCrystalCount", c, "0", 76, UIStyle.TextDark, new Vector2(300f, 100f));
-        count.RectTransform.AnchoredPosition = new Vector2(50f, 10f);
-        count.Alignment = TextAnchor.MiddleLeft;
+        icon.RectTransform.AnchoredPosition = new Vector2(-125f, 10f);
+        var count = Label("txtCrystalCount", c, "0", 76, UIStyle.TextDark, new Vector2(260f, 100f));
+        count.RectTransform.AnchoredPosition = new Vector2(45f, 10f);
         count.BestFit = true;
         count.Wrap = false;
         view.txtCrystalCount = count;
@@ -87,6 +86,7 @@ public static partial class GameUICtrlBuilder
         dim.SceneObject.SetActive(false);
         var card = UiBuilder.CreateImage("Card", dim.Transform, UIStyle.Panel, UIStyle.Rounded, size);
         card.RectTransform.AnchoredPosition = new Vector2(0f, -20f);
+        card.SceneObject.AddComponent<PopIn>();
         return (dim.SceneObject, card);
     }
 

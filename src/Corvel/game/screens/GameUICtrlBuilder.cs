@@ -91,9 +91,11 @@ public static partial class GameUICtrlBuilder
         var next = LevelDisc("NextLevel", p, UIStyle.Secondary, 235f);
         form.txtNextGameLevel = next;
 
-        var distance = UiBuilder.CreateText("txt_MoveDistance", v, "0", 30, UIStyle.TextLight, new Vector2(300f, 44f));
-        AtTop(distance.RectTransform, 0f, -250f);
-        distance.OutlineColor = Outline;
+        var distancePill = Decor(UiBuilder.CreateImage("Distance", v, UIStyle.TipBackground, UIStyle.Pill, new Vector2(230f, 56f)));
+        AtTop(distancePill.RectTransform, 0f, -262f);
+        var distance = Label("txt_MoveDistance", distancePill.Transform, "0", 32, UIStyle.TextLight, new Vector2(210f, 50f));
+        distance.BestFit = true;
+        distance.Wrap = false;
         form.txt_MoveDistance = distance;
 
         view.SceneObject.SetActive(false);
