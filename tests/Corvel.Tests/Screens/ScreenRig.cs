@@ -72,8 +72,10 @@ public sealed class ScreenRig : IDisposable
     /// <summary>Presses and releases the pointer over the middle of a UI element, as a finger would.</summary>
     public void Click(Component element) => Tap(ScreenPositionOf(element));
 
+    /// <summary>A full-screen ad takes every press while it shows, so the player waits for it to end first.</summary>
     public void Tap(Vector2 screen)
     {
+        Assert.True(StepUntil(() => !SdkServices.Current.Screen.CoversGame), "a full-screen ad stayed on the screen");
         Host.Host.Input.Press(screen);
         Host.Step();
         Host.Host.Input.Release();
