@@ -63,11 +63,9 @@ public sealed class BalloonView : UISubViewBase
 
     protected override void OnEnable()
     {
-        var localization = GameEntry.Localization;
-        if (txtChoiceBalloon is not null)
-            txtChoiceBalloon.Content = localization?.GetString(ChoiceBalloonKey, [MaxClickTime]) ?? txtChoiceBalloon.Content;
-        if (txtAgain is not null && localization is not null) txtAgain.Content = localization.GetString(AgainKey);
-        if (txtClose is not null && localization is not null) txtClose.Content = localization.GetString(CloseKey);
+        ScreenTexts.Apply(txtChoiceBalloon, ChoiceBalloonKey, MaxClickTime);
+        ScreenTexts.Apply(txtAgain, AgainKey);
+        ScreenTexts.Apply(txtClose, CloseKey);
         IsClose = false;
         Listen(true);
         btnMenu?.SetActive(false);
@@ -135,7 +133,7 @@ public sealed class BalloonView : UISubViewBase
 
     private void OnAdCompleted(object? userData)
     {
-        if (!IsRewarded(userData)) return;
+        if (!ScreenTexts.IsRewarded(userData)) return;
         GameEntry.Log(LogCategory.Normal, RewardedLogLine);
         Init();
     }
@@ -144,10 +142,6 @@ public sealed class BalloonView : UISubViewBase
     private void OnAdFailed(object? userData)
     {
     }
-
-    /// <summary>The payload's text names <see cref="ADType.Rewarded"/>; a missing payload names nothing.</summary>
-    internal static bool IsRewarded(object? userData) =>
-        userData?.ToString() is { } text && Enum.TryParse(text, false, out ADType type) && type == ADType.Rewarded;
 
     private void Listen(bool on)
     {
