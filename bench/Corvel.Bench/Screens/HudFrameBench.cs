@@ -110,7 +110,7 @@ public class HudFrameBench
         for (int i = 0; i < m_List.Count; i++)
         {
             var item = m_List[i];
-            if (item.Graphic is Text text && text.Content.Length > 0)
+            if (item.Graphic is Text text && text.Characters.Length > 0)
             {
                 float ppu = MathF.Abs(text.Transform.LossyScale.X);
                 lines += text.GetLayout(m_Measurer, item.ScreenRect.Width / ppu, item.ScreenRect.Height / ppu).Lines.Count;

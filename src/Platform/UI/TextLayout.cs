@@ -21,6 +21,12 @@ public sealed class TextLayout
     public void Build(string text, float fontSize, float maxWidth, bool wrap, ITextMeasurer measurer, float lineSpacing = 1f)
     {
         ArgumentNullException.ThrowIfNull(text);
+        Build(text.AsSpan(), fontSize, maxWidth, wrap, measurer, lineSpacing);
+    }
+
+    /// <summary>Lays out characters that need not be a string; the lines index into <paramref name="text"/>.</summary>
+    public void Build(ReadOnlySpan<char> text, float fontSize, float maxWidth, bool wrap, ITextMeasurer measurer, float lineSpacing = 1f)
+    {
         ArgumentNullException.ThrowIfNull(measurer);
         m_Lines.Clear();
         FontSize = fontSize;
@@ -86,20 +92,20 @@ public sealed class TextLayout
         Height = m_Lines.Count * measurer.LineHeight(fontSize) * lineSpacing;
     }
 
-    private void AddLine(string text, int start, int end, float width)
+    private void AddLine(ReadOnlySpan<char> text, int start, int end, float width)
     {
         while (end > start && text[end - 1] == ' ') end--;   // trailing spaces take no room at a break
         m_Lines.Add(new TextLine(start, end - start, width));
         Width = MathF.Max(Width, width);
     }
 
-    private static int SkipSpaces(string text, int index)
+    private static int SkipSpaces(ReadOnlySpan<char> text, int index)
     {
         while (index < text.Length && text[index] == ' ') index++;
         return index;
     }
 
-    private static float Measure(string text, int start, int end, float fontSize, ITextMeasurer measurer)
+    private static float Measure(ReadOnlySpan<char> text, int start, int end, float fontSize, ITextMeasurer measurer)
     {
         float width = 0f;
         for (int i = start; i < end; i++)

@@ -111,13 +111,25 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
 
     public void OnUpdateCrystal(object? userData)
     {
-        if (txt_CurrCrystal is not null && UserInfo.Instance is { } user)
+        if (txt_CurrCrystal is null || UserInfo.Instance is not { } user) return;
+        Span<char> digits = stackalloc char[16];
+        if (user.CrystalCount.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture))
+            txt_CurrCrystal.SetCharacters(digits[..length]);
+        else
             txt_CurrCrystal.Content = user.CrystalCount.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnUpdateMoveDistance(float moveMeter)
     {
-        if (txt_MoveDistance is not null) txt_MoveDistance.Content = moveMeter.ToString("G7", CultureInfo.InvariantCulture);
+        if (txt_MoveDistance is not null)
+        {
+            // Formatted in place: the distance changes every frame of a run, and a string a frame is garbage a frame.
+            Span<char> digits = stackalloc char[32];
+            if (moveMeter.TryFormat(digits, out int length, "G7", CultureInfo.InvariantCulture))
+                txt_MoveDistance.SetCharacters(digits[..length]);
+            else
+                txt_MoveDistance.Content = moveMeter.ToString("G7", CultureInfo.InvariantCulture);
+        }
         float total = SceneCtrl.Instance?._GameMapLevel?._TotalLenght ?? 0f;
         if (imgProgressBar is null) return;
         // The image keeps the fill within [0, 1] (a level without a length reads as full or empty).

@@ -36,7 +36,7 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
     }
 
     /// <summary>Adds the characters of <paramref name="text"/> the atlas lacks; true when any was new.</summary>
-    public bool Require(string text)
+    public bool Require(ReadOnlySpan<char> text)
     {
         if (m_File is null || m_Failed) return false;
         bool added = false;

@@ -14,7 +14,7 @@ internal sealed class TextFont(DynamicFont primary, DynamicFont? fallback) : ITe
 
     public bool IsBuiltIn => primary.IsBuiltIn;
 
-    public void Require(string text)
+    public void Require(ReadOnlySpan<char> text)
     {
         primary.Require(text);
         fallback?.Require(text);

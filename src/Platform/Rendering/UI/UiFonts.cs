@@ -47,7 +47,7 @@ internal sealed class UiFonts : IDisposable
     /// <summary>The font that draws <paramref name="text"/>; the characters it needs join its atlas at the next load.</summary>
     public TextFont For(Text text)
     {
-        bool ideographs = HasIdeographs(text.Content);
+        bool ideographs = HasIdeographs(text.Characters);
         TextFont font;
         if ((ideographs || m_PreferCjk) && m_CjkText is not null)
             font = text.Bold ? m_CjkBoldText! : m_CjkText;
@@ -56,7 +56,7 @@ internal sealed class UiFonts : IDisposable
             if (ideographs) WarnNoCjk();
             font = text.Bold ? m_BoldText : m_RegularText;
         }
-        font.Require(text.Content);
+        font.Require(text.Characters);
         return font;
     }
 
@@ -67,7 +67,7 @@ internal sealed class UiFonts : IDisposable
         ConsoleLog.LogWarning("No font with Chinese glyphs found (install fonts-droid-fallback or fonts-noto-cjk): Chinese texts use the built-in font.");
     }
 
-    private static bool HasIdeographs(string s)
+    private static bool HasIdeographs(ReadOnlySpan<char> s)
     {
         foreach (var c in s)
             if (TextLayout.IsIdeograph(c)) return true;

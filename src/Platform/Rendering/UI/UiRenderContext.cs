@@ -125,7 +125,7 @@ internal sealed unsafe class UiRenderContext : IDisposable
 
     private void DrawText(Text text, in UiDrawItem item, Color colour)
     {
-        if (text.Content.Length == 0 || colour.A == 0) return;
+        if (text.Characters.Length == 0 || colour.A == 0) return;
         var font = m_Fonts!.For(text);
         float ppu = MathF.Abs(text.Transform.LossyScale.X);
         if (ppu <= 0f) return;
@@ -159,7 +159,7 @@ internal sealed unsafe class UiRenderContext : IDisposable
                 _ => dest.X + dest.Width - width,
             };
             var position = new Vector2(MathF.Round(x), MathF.Round(top + l * lineHeight + glyphTop));
-            int count = FillCodepoints(text.Content, line.Start, line.Length);
+            int count = FillCodepoints(text.Characters, line.Start, line.Length);
             if (outline.A > 0)
             {
                 float o = MathF.Max(1f, text.OutlineWidth * ppu);
@@ -199,7 +199,7 @@ internal sealed unsafe class UiRenderContext : IDisposable
         }
     }
 
-    private int FillCodepoints(string s, int start, int length)
+    private int FillCodepoints(ReadOnlySpan<char> s, int start, int length)
     {
         if (m_Codepoints.Length < length) m_Codepoints = new int[length * 2];
         int n = 0;
