@@ -93,6 +93,8 @@ internal static class AutoplayRun
         var input = new ScriptedInputSource();
         using var host = new WindowHost(dataDirectory, options.Language, input: input);
         var bot = Compose(host.Engine, input, options);
+        // In the window the bot plays on, level after level, through the result screens.
+        bot.ContinueAfterResult = true;
         bot.RunFinished += report => Console.Error.WriteLine($"autoplay: {report}");
         host.Run(options.Frames, options.ScreenshotPath);
         return 0;

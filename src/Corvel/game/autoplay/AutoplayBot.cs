@@ -48,10 +48,12 @@ public sealed class AutoplayBot : Behaviour
     public RunReport? LastReport { get; private set; }
 
     /// <summary>
-    /// Called on the frames after a report while no new run has been prepared: the window hook for pressing
-    /// the result screen's button through <see cref="Pointer"/>. Unset, the bot waits.
+    /// After a report, go on to the next run through the result view's button (and close the ads in the way),
+    /// level after level. Off, the bot waits on the result.
     /// </summary>
-    public Action<AutoplayBot>? OnResultShown { get; set; }
+    public bool ContinueAfterResult { get; set; }
+
+    private readonly ResultScreenPresser m_Presser = new();
 
     public PointerDriver Pointer => m_Pointer ?? throw new InvalidOperationException("The bot has not been given an input source.");
 
@@ -97,8 +99,16 @@ public sealed class AutoplayBot : Behaviour
                 else if (Time.TimeSinceStart - m_EndTime >= SettleSeconds) Report(logic);
                 break;
             case AutoplayPhase.Finished:
-                if (logic._GameState == GameState.Prepare) Enter(AutoplayPhase.WaitingForRun);
-                else OnResultShown?.Invoke(this);
+                if (logic._GameState == GameState.Prepare)
+                {
+                    m_Pointer.Release();
+                    m_Presser.Reset();
+                    Enter(AutoplayPhase.WaitingForRun);
+                }
+                else if (ContinueAfterResult)
+                {
+                    m_Presser.Update(m_Pointer);
+                }
                 break;
         }
     }
@@ -118,6 +128,13 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>A tap where no blocking screen element is, so that it starts the run.</summary>
     private void Tap(SceneCtrl scene)
     {
+        // A full-screen ad takes every press: close it first, then tap again.
+        if (ResultScreenPresser.CloseAdTarget() is { } close)
+        {
+            m_Pointer!.Press(close);
+            Enter(AutoplayPhase.Starting);
+            return;
+        }
         Vector2[] candidates =
         [
             new(0.5f, 0.5f), new(0.5f, 0.35f), new(0.5f, 0.65f), new(0.3f, 0.45f), new(0.7f, 0.45f),
