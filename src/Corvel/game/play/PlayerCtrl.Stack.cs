@@ -78,6 +78,7 @@ public sealed partial class PlayerCtrl
             BridgeUtilt.Vibrator(VibrateTime);
             RunSounds.Play(RunSounds.CubeCollected);
             _CharacterCtrl?.ChangeState(RoleState.Jump);
+            SceneCtrl.Instance?._GameUICtrl?.OnEatCube(eatCube.Transform.Position);
         }
 
         IsKinematic(false, true);
