@@ -1,41 +1,32 @@
-using System.Drawing;
-using System.Numerics;
 using Corvel.Autoplay;
+using Corvel.Tests.Play;
+using Corvel.Tests.Screens;
 using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Tests.Autoplay;
 
+/// <summary>The bot in the whole game with its screens and ads, going on from run to run as a player does.</summary>
 public sealed class ResultScreenTests
 {
     [Fact]
-    public void Going_on_after_a_result_taps_the_result_button_and_plays_the_next_level()
+    public void Going_on_after_a_chapter_taps_through_the_victory_view_its_ad_and_the_balloon_round_to_the_next_level()
     {
-        using var rig = new AutoplayRig(1);
-        var canvas = UiBuilder.CreateCanvas("ResultCanvas", 0, new Vector2(Screen.Width, Screen.Height));
-        UiBuilder.CreateEventSystem(canvas.Transform);
-        // Stands in for the victory view: its button starts the next run.
-        var next = UiBuilder.CreateButton(ResultScreenPresser.ButtonNames[0], canvas.Transform, Color.White, null, new Vector2(300f, 120f));
-        next.SceneObject.SetActive(false);
-        int clicks = 0;
-        next.OnClick.AddListener(() =>
-        {
-            clicks++;
-            next.SceneObject.SetActive(false);
-            rig.Scene.ResetGame(false);
-        });
+        using var rig = new ScreenRig(level: 5);
+        var bot = AutoplayBot.Attach(rig.Host.Host.Input, LevelRig.Content);
         var reports = new List<RunReport>();
-        rig.Bot.RunFinished += report =>
+        bot.RunFinished += reports.Add;
+        bot.ContinueAfterResult = true;
+
+        bool sawBalloons = false;
+        Assert.True(rig.StepUntil(() =>
         {
-            reports.Add(report);
-            next.SceneObject.SetActive(true);
-        };
-        rig.Bot.ContinueAfterResult = true;
+            sawBalloons |= SceneObject.Find("btnBalloon") is { ActiveInHierarchy: true };
+            return reports.Count == 2;
+        }, 60_000), $"phase {bot.Phase} after {reports.Count} runs");
+        Assert.True(sawBalloons);
 
-        Assert.True(rig.Host.StepUntil(() => reports.Count == 2, 2 * AutoplayRig.MaxFrames));
-
-        Assert.Equal(1, clicks);
-        Assert.Equal([1, 2], reports.Select(r => r.Level));
+        Assert.Equal([5, 6], reports.Select(r => r.Level));
         Assert.All(reports, r => Assert.True(r.Victory, r.ToString()));
+        Assert.Equal(7, rig.User.CurrLevel);
     }
 }

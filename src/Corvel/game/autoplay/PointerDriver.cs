@@ -7,7 +7,7 @@ namespace Corvel.Autoplay;
 /// <summary>
 /// Plays the pointer through a scripted input source as a finger would: taps, a held press dragged sideways by
 /// so many pixels a frame, and a lift and a fresh press in the middle when the drag nears the edge of the
-/// screen. Everything written here is seen by the next frame's input.
+/// screen; and the back key. Everything written here is seen by the next frame's input.
 /// </summary>
 public sealed class PointerDriver
 {
@@ -35,6 +35,11 @@ public sealed class PointerDriver
         m_Lifted = false;
         m_Input.Press(position);
     }
+
+    /// <summary>Puts the back key down; <see cref="ReleaseBackKey"/> on a later frame lifts it.</summary>
+    public void PressBackKey() => m_Input.KeyDown(KeyCode.Escape);
+
+    public void ReleaseBackKey() => m_Input.KeyUp(KeyCode.Escape);
 
     public void Release()
     {

@@ -8,8 +8,9 @@ namespace Corvel.Autoplay;
 
 /// <summary>
 /// Gets the bot from one run to the next through the screens, as a player would: closes a full-screen ad by
-/// its close button, and taps the result view's button (the next level after a win, the retry after a loss).
-/// Only taps: the buttons are found by name and pressed where they are drawn.
+/// its close button, taps the result view's button (the next level after a win, the retry after a loss), and
+/// leaves any other screen in the way (the bonus balloon round) with the back key. Only taps and keys: the
+/// buttons are found by name and pressed where they are drawn.
 /// </summary>
 public sealed class ResultScreenPresser
 {
@@ -18,9 +19,12 @@ public sealed class ResultScreenPresser
 
     // Long enough for the result view to pop in and for its button to take presses.
     private const float PressDelaySeconds = 1.5f;
+    // With no result button in sight for this long, another screen is up: the back key leaves it.
+    private const float BackKeyDelaySeconds = 3f;
 
     private float m_WaitedSeconds;
     private bool m_Tapping;
+    private bool m_KeyDown;
 
     /// <summary>Called on each frame the bot waits on a result; taps when there is something to tap.</summary>
     public void Update(PointerDriver pointer)
@@ -34,10 +38,22 @@ public sealed class ResultScreenPresser
             m_WaitedSeconds = 0f;
             return;
         }
+        if (m_KeyDown)
+        {
+            pointer.ReleaseBackKey();
+            m_KeyDown = false;
+            m_WaitedSeconds = 0f;
+            return;
+        }
         m_WaitedSeconds += Time.UnscaledDeltaTime;
         if (m_WaitedSeconds < PressDelaySeconds) return;
         if (CloseAdTarget() is { } close) Tap(pointer, close);
         else if (FindButton() is { } button) Tap(pointer, button.Rect.Center);
+        else if (m_WaitedSeconds >= BackKeyDelaySeconds)
+        {
+            pointer.PressBackKey();
+            m_KeyDown = true;
+        }
     }
 
     /// <summary>Starts over for the next result.</summary>
@@ -45,6 +61,7 @@ public sealed class ResultScreenPresser
     {
         m_WaitedSeconds = 0f;
         m_Tapping = false;
+        m_KeyDown = false;
     }
 
     /// <summary>Where to tap to close a full-screen ad that covers the game, if one does.</summary>
