@@ -30,6 +30,9 @@ public sealed class GameFormWindowTests
             EntryScene.Compose(ParamsSettingsLoader.LoadDefault(), ParamsSettings.DeviceGrade.High);
             var scene = GameScene.Compose(LevelRig.Content);
             var form = (GameUICtrl)scene._GameUICtrl!;
+            // Only the form is looked at. The scene stays undrawn: shared meshes uploaded here would keep
+            // buffers of this window's graphics context, which the next window test could not draw.
+            scene._PlayerCtrl._MainCamera.Enabled = false;
             var deadline = Environment.TickCount64 + 15_000;
             while ((form.image_load!.SceneObject.ActiveSelf || GameEntry.Procedure?.CurrProcedureState != ProcedureState.GameLevel)
                    && Environment.TickCount64 < deadline)

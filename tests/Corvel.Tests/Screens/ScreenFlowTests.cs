@@ -62,6 +62,36 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void The_balloon_round_after_a_chapter_pays_its_prizes_and_closes_into_the_next_level()
+    {
+        using var rig = new ScreenRig(level: 5, crystals: 100);
+        rig.StartRun();
+        rig.Win();
+        rig.Click(rig.Form.victoryView!.btnNextLevel!);
+        var balloon = rig.Form.balloonView!;
+        Assert.True(balloon.SceneObject.ActiveInHierarchy);
+        rig.StepSeconds(1f);
+
+        int prizes = 0;
+        foreach (var item in balloon.ArrBalloonItemView.Take(balloon.MaxClickTime))
+        {
+            rig.Click(item.btnBalloon!);
+            prizes += item._diaCount;
+        }
+        rig.StepSeconds(1f);
+        Assert.True(balloon.btnMenu!.ActiveSelf);
+        Assert.Equal(100 + prizes, rig.User.CrystalCount);
+        Assert.Equal((100 + prizes).ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Form.txt_CurrCrystal!.Content);
+
+        rig.Click(balloon.btnClose!);
+
+        Assert.False(balloon.SceneObject.ActiveSelf);
+        Assert.True(rig.Form.PrepareStage!.SceneObject.ActiveSelf);
+        Assert.Equal(6, rig.User.CurrLevel);
+        Assert.Equal(6, rig.Form.PrepareStage.arrItemGameLevelView[0].Level);
+    }
+
+    [Fact]
     public void A_failed_run_is_retried_with_one_interstitial_after_a_win_and_again_after_a_skip()
     {
         using var rig = new ScreenRig(level: 3);

@@ -52,8 +52,7 @@ public static partial class GameUICtrlBuilder
         var panel = Decor(UiBuilder.CreateImage("LevelRow", parent, UIStyle.TipBackground, UIStyle.Pill, new Vector2(640f, 128f)));
         AtTop(panel.RectTransform, 0f, -350f);
         var p = panel.Transform;
-        var line = Decor(UiBuilder.CreateImage("Line", p, UIStyle.Track, UIStyle.Pill, new Vector2(LevelItemSpacing * 4f, 12f)));
-        _ = line;
+        Decor(UiBuilder.CreateImage("Line", p, UIStyle.Track, UIStyle.Pill, new Vector2(LevelItemSpacing * 4f, 12f)));
 
         var items = new ItemGameLevelView[5];
         for (int i = 0; i < items.Length; i++)
@@ -65,8 +64,7 @@ public static partial class GameUICtrlBuilder
             view.imgGrayColor = Decor(UiBuilder.CreateImage("imgGrayColor", it, UIStyle.Secondary, UIStyle.Circle, new Vector2(76f, 76f)));
             view.imgPassColor = Decor(UiBuilder.CreateImage("imgPassColor", it, UIStyle.AccentTeal, UIStyle.Circle, new Vector2(76f, 76f)));
             view.imgCurrColor = Decor(UiBuilder.CreateImage("imgCurrColor", it, UIStyle.Panel, UIStyle.Circle, new Vector2(100f, 100f)));
-            var inner = Decor(UiBuilder.CreateImage("Inner", view.imgCurrColor.Transform, UIStyle.Accent, UIStyle.Circle, new Vector2(84f, 84f)));
-            _ = inner;
+            Decor(UiBuilder.CreateImage("Inner", view.imgCurrColor.Transform, UIStyle.Accent, UIStyle.Circle, new Vector2(84f, 84f)));
             view.imgBoxColor = Decor(UiBuilder.CreateImage("imgBoxColor", it, UIStyle.AccentYellow, Sprite.Icon(IconKind.Gift), new Vector2(46f, 46f)));
             view.imgBoxColor.RectTransform.AnchoredPosition = new Vector2(30f, 34f);
             view.txtGameLevel = Label("txtGameLevel", it, "1", 36, UIStyle.TextLight, new Vector2(90f, 60f));
