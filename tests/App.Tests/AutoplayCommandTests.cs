@@ -43,5 +43,14 @@ public class AutoplayCommandTests
         Assert.NotEqual("", stderr.ToString());
         // The won level is stored in the given data directory.
         Assert.True(File.Exists(Path.Combine(dir.Path, "preferences.json")));
+
+        // The analytics file of the run: one JSON object a line, with the won level and the ad requests.
+        var events = File.ReadAllLines(Path.Combine(dir.Path, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .ToList();
+        Assert.All(events, e => Assert.Equal(["time", "name", "parameters"], e.EnumerateObject().Select(p => p.Name).ToArray()));
+        var level = Assert.Single(events, e => e.GetProperty("name").GetString() == "level_up");
+        Assert.Equal(1, level.GetProperty("parameters").GetProperty("level").GetInt32());
+        Assert.Contains(events, e => e.GetProperty("name").GetString() == "Ad_requests");
     }
 }
