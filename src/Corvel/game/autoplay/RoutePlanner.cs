@@ -185,18 +185,8 @@ public sealed class RoutePlanner
             switch (o.Kind)
             {
                 case MapObjectKind.Cubes:
-                    for (int i = 0; i < o.Count; i++)
-                    {
-                        float s = o.S, x = o.X;
-                        int h = o.H;
-                        switch (o.Layout)
-                        {
-                            case CubeLayout.Along: s += i * (o.Spacing > 0f ? o.Spacing : 2f * m_W); break;
-                            case CubeLayout.Across: x += i * (o.Spacing > 0f ? o.Spacing : m_W); break;
-                            case CubeLayout.Stack: h += i; break;
-                        }
+                    foreach (var (s, x, h) in o.Spots(m_W))
                         events.Add(new RouteEvent(RouteEventKind.Cube, s, x, 0f, 1, h));
-                    }
                     break;
                 case MapObjectKind.Wall:
                     float half = (o.Width > 0f ? o.Width : TrackPath.GroundHalfWidth * 2f) * 0.5f;
@@ -210,7 +200,9 @@ public sealed class RoutePlanner
                     events.Add(new RouteEvent(RouteEventKind.Unavoidable, o.S, 0f, 0f, (int)MathF.Ceiling(o.Length / (2f * m_W)) + 1, 0));
                     break;
                 case MapObjectKind.Crystal:
-                    events.Add(new RouteEvent(RouteEventKind.Crystal, o.S, o.X, 0f, 0, o.H));
+                case MapObjectKind.Crystals:
+                    foreach (var (s, x, h) in o.Spots(m_W))
+                        events.Add(new RouteEvent(RouteEventKind.Crystal, s, x, 0f, 0, h));
                     break;
                 case MapObjectKind.Magnet:
                     events.Add(new RouteEvent(RouteEventKind.Magnet, o.S, o.X, 0f, 0, 0));
