@@ -90,6 +90,23 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>
+    /// Whether some collider on the layers comes near the axis-aligned box from <paramref name="min"/> to
+    /// <paramref name="max"/>: one cheap look before many short queries in the same place. False is exact (no
+    /// ray or overlap that stays inside the box can find anything); true only says that a collider's bounds
+    /// come close to the box.
+    /// </summary>
+    public bool AnyCollidersNear(Vector3 min, Vector3 max, int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        PrepareQuery();
+        SetFilter(layerMask, triggers);
+        var box = new JBoundingBox(min, max);
+        var sink = new NearSink(this);
+        m_World.DynamicTree.Query(ref sink, in box);
+        return sink.Found;
+    }
+
     private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         PrepareQuery();

@@ -9,6 +9,7 @@ public class PhysicsQueryTests
 {
     private const int WallLayer = 8;
     private const int OtherLayer = 9;
+    private const int CubeLayer = 10;
 
     [Theory]
     // A wall face at x = 1 (box centred at 1.1 with edge 0.2).
@@ -34,6 +35,31 @@ public class PhysicsQueryTests
         Assert.Equal(1f, result.Distance, 4);
         Assert.Equal(1f, result.Point.X, 4);
         Assert.Equal(-1f, result.Normal.X, 3);
+    }
+
+    [Theory]
+    // A wall with its near face at x = 1; the box looked at spans x from 0.5 to the given end.
+    [InlineData(0.99f, ~(1 << CubeLayer), QueryTriggerInteraction.UseGlobal, false, false)]
+    [InlineData(1.01f, ~(1 << CubeLayer), QueryTriggerInteraction.UseGlobal, false, true)]
+    [InlineData(1.5f, 1 << OtherLayer, QueryTriggerInteraction.UseGlobal, false, false)]
+    [InlineData(1.5f, 1 << WallLayer, QueryTriggerInteraction.UseGlobal, false, true)]
+    [InlineData(1.5f, ~(1 << CubeLayer), QueryTriggerInteraction.Ignore, true, false)]
+    [InlineData(1.5f, ~(1 << CubeLayer), QueryTriggerInteraction.Collide, true, true)]
+    public void AnyCollidersNear_agrees_with_the_rays_inside_the_box(float end, int mask, QueryTriggerInteraction triggers,
+        bool wallIsTrigger, bool expectNear)
+    {
+        using var host = new TestHost();
+        PhysicsScene.Box("Wall", new Vector3(1.1f, 0f, 0f), layer: WallLayer, trigger: wallIsTrigger);
+        // A body inside the box on a layer the mask leaves out does not count.
+        PhysicsScene.Box("Cube", new Vector3(0.6f, 0f, 0f), layer: CubeLayer, kinematic: false);
+        var world = PhysicsWorld.Current;
+
+        bool near = world.AnyCollidersNear(new Vector3(0.5f, -0.1f, -0.1f), new Vector3(end, 0.1f, 0.1f), mask, triggers);
+        bool rayHits = world.Raycast(new Vector3(0.5f, 0f, 0f), Vector3.UnitX, out _, end - 0.5f, mask, triggers);
+
+        Assert.Equal(expectNear, near);
+        // A box with nothing near cannot hold a hit.
+        if (!near) Assert.False(rayHits);
     }
 
     [Fact]
