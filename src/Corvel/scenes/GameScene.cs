@@ -1,6 +1,9 @@
 using System.Numerics;
 using Corvel.Core;
+using Corvel.Ads;
+using Corvel.Audio;
 using Corvel.Play;
+using Corvel.Screens;
 using Corvel.UI;
 using Platform.Core;
 using Platform.Physics;
@@ -47,6 +50,7 @@ public static class GameScene
         scene._PlayerCtrl = ComposePlayer(scene._FoodCubeWidth);
         scene._PlayerCtrl.FoodCubeBase = StartingCube(builder);
         scene._PlayerCtrl.SceneObject.SetActive(true);
+        scene._GameUICtrl = ComposeGameUI();
         root.SetActive(true);
 
         ProcedureGameLevel.EnterGame = EnterGame;
@@ -67,6 +71,16 @@ public static class GameScene
         var level = obj.AddComponent<GameLevel>();
         level._RoadType = map.RoadType;
         level._TotalLenght = map.ProgressLength;
+    }
+
+    /// <summary>The HUD form, and the hooks through which crystals, banners and the sound switch reach it.</summary>
+    private static GameUICtrl ComposeGameUI()
+    {
+        var form = GameUICtrlBuilder.Build();
+        CrystalCtrl.FlyToCounter = form.OnFly;
+        ADManage.Instance.ShowBannerBottom = form.ShowBannerBottom;
+        AudioManager.IsOnSound = () => UserInfo.Instance is not { IsAlive: true } user || user.IsOnSound;
+        return form;
     }
 
     private static void SetUpCollisions(LayerCollisionMatrix matrix)

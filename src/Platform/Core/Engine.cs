@@ -21,6 +21,7 @@ public sealed class Engine : IDisposable
     private readonly List<(double Time, object Target)> m_DelayedDestroys = new();
     private readonly List<IFixedStepSystem> m_FixedStepSystems = new();
     private readonly IInputSource m_InputSource;
+    private readonly List<IInputFilter> m_InputFilters = new();
     private readonly float m_PreferenceSaveInterval;
     private double m_NextPreferenceSave;
     private Scene? m_PersistentScene;
@@ -103,6 +104,11 @@ public sealed class Engine : IDisposable
             ActiveScene = m_Scenes.Find(s => s != m_PersistentScene) ?? CreateScene("Main");
     }
 
+    /// <summary>Adds a filter that sees every frame's input before the game does.</summary>
+    public void AddInputFilter(IInputFilter filter) => m_InputFilters.Add(filter);
+
+    public void RemoveInputFilter(IInputFilter filter) => m_InputFilters.Remove(filter);
+
     public void AddFixedStepSystem(IFixedStepSystem system) => m_FixedStepSystems.Add(system);
 
     public void RemoveFixedStepSystem(IFixedStepSystem system) => m_FixedStepSystems.Remove(system);
@@ -118,6 +124,8 @@ public sealed class Engine : IDisposable
         Input.BeginFrame();
         m_InputSource.Poll(Input, Clock.FrameCount);
         Input.EndPoll();
+        foreach (var filter in m_InputFilters)
+            filter.Filter(Input);
 
         while (Clock.TryBeginFixedStep())
         {

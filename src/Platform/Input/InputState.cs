@@ -45,6 +45,18 @@ public sealed class InputState
         return m_Touch;
     }
 
+    /// <summary>
+    /// Hides the pointer from the game for this frame: no press, hold, release or touch. A filter that keeps doing
+    /// this for a whole gesture makes the game see none of it, not even a press when the hiding stops.
+    /// </summary>
+    public void SuppressPointer()
+    {
+        PointerHeld = false;
+        PointerDown = false;
+        PointerUp = false;
+        TouchCount = 0;
+    }
+
     internal void BeginFrame()
     {
         Array.Copy(m_Held, m_WasHeld, KeyCount);

@@ -4,9 +4,10 @@ namespace Platform.Rendering;
 
 public sealed partial class RaylibRenderer
 {
-    /// <summary>The uploaded copy of a mesh, kept on the mesh itself.</summary>
-    private sealed class GpuMesh(R.Mesh mesh)
+    /// <summary>The uploaded copy of a mesh, kept on the mesh itself, with the graphics context it lives in.</summary>
+    private sealed class GpuMesh(R.Mesh mesh, int context)
     {
         public R.Mesh Mesh = mesh;
+        public readonly int Context = context;
     }
 }

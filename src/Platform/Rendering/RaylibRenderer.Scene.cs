@@ -18,9 +18,16 @@ public sealed partial class RaylibRenderer
     // Below this many copies of one mesh and material, single draws cost less than setting up an instanced one.
     private const int InstancingThreshold = 8;
 
+    // Meshes and textures are shared by every window of the process (the primitives are static), but their
+    // uploaded copies belong to the graphics context of the window that made them: each renderer that loads
+    // gets a context number of its own, and a copy from another context is uploaded again.
+    private static int s_LastContext;
+    private int m_Context;
+
     private void EnsureLoaded()
     {
         if (m_Loaded) return;
+        m_Context = ++s_LastContext;
         m_Shader = R.Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         m_Material = R.Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
@@ -175,9 +182,15 @@ public sealed partial class RaylibRenderer
         R.Raylib.DrawMesh(gpu.Mesh, m_Material, Matrix4x4.Transpose(world));
     }
 
-    private static unsafe GpuMesh? Upload(Mesh mesh)
+    private unsafe GpuMesh? Upload(Mesh mesh)
     {
         var gpu = mesh.GpuData as GpuMesh;
+        if (gpu is not null && gpu.Context != m_Context)
+        {
+            // Its buffers went with the window that uploaded them.
+            gpu = null;
+            mesh.GpuData = null;
+        }
         if (gpu is not null && mesh.GpuVersion == mesh.Version) return gpu;
         if (gpu is not null)
         {
@@ -206,15 +219,15 @@ public sealed partial class RaylibRenderer
         for (int i = 0; i < mesh.Triangles.Length; i++)
             m.Indices[i] = (ushort)mesh.Triangles[i];
         R.Raylib.UploadMesh(ref m, false);
-        gpu = new GpuMesh(m);
+        gpu = new GpuMesh(m, m_Context);
         mesh.GpuData = gpu;
         mesh.GpuVersion = mesh.Version;
         return gpu;
     }
 
-    private static unsafe R.Texture2D Upload(Texture texture)
+    private unsafe R.Texture2D Upload(Texture texture)
     {
-        if (texture.GpuData is GpuTexture gpu) return gpu.Texture;
+        if (texture.GpuData is GpuTexture gpu && gpu.Context == m_Context) return gpu.Texture;
         fixed (byte* pixels = texture.Pixels)
         {
             var image = new R.Image
@@ -226,7 +239,7 @@ public sealed partial class RaylibRenderer
                 Format = R.PixelFormat.UncompressedR8G8B8A8,
             };
             var loaded = R.Raylib.LoadTextureFromImage(image);
-            texture.GpuData = new GpuTexture(loaded);
+            texture.GpuData = new GpuTexture(loaded, m_Context);
             return loaded;
         }
     }

@@ -24,7 +24,8 @@ public sealed class SdkServices
         MobileAds = new MobileAdsNetwork(this);
         Analytics = new AnalyticsService(this);
         RemoteConfig = new RemoteConfigService(this);
-        Screen = new AdScreen();
+        Screen = new AdScreen(engine.Screen);
+        engine.AddInputFilter(Screen);
         var pumpObject = new SceneObject("[SdkPump]");
         SceneObject.DontDestroyOnLoad(pumpObject);
         pumpObject.AddComponent<SdkPump>().Services = this;
@@ -87,7 +88,6 @@ public sealed class SdkServices
             }
         }
         double now = Now;
-        Screen.HandlePointer(Engine.Input, Engine.Screen);
         Audience.Tick(now);
         MobileAds.Tick(now);
     }

@@ -25,24 +25,37 @@ public class WindowRenderingTests
     private static bool Reddish((byte R, byte G, byte B) c) => c.R > 120 && c.R > c.G * 2 && c.R > c.B * 2;
     private static bool Blueish((byte R, byte G, byte B) c) => c.B > 120 && c.B > c.R * 2 && c.B > c.G * 2;
 
+    private static void RedCubeRightBlueSphereLeft(Engine engine)
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(40f, 20f, 0f);
+        MeshRenderer.Create("Right", PrimitiveType.Cube, new Material("Red", Color.Red)).Transform.Position = new Vector3(1.2f, 0f, 5f);
+        MeshRenderer.Create("Left", PrimitiveType.Sphere, new Material("Blue", Color.Blue)).Transform.Position = new Vector3(-1.2f, 0f, 5f);
+    }
+
     [WindowFact]
     public void An_object_at_plus_x_appears_on_the_right_half()
     {
-        var picture = Shoot(engine =>
-        {
-            var camera = new SceneObject("Camera").AddComponent<Camera>();
-            camera.ClearFlags = CameraClearFlags.SolidColor;
-            camera.BackgroundColor = Color.Black;
-            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(40f, 20f, 0f);
-            MeshRenderer.Create("Right", PrimitiveType.Cube, new Material("Red", Color.Red)).Transform.Position = new Vector3(1.2f, 0f, 5f);
-            MeshRenderer.Create("Left", PrimitiveType.Sphere, new Material("Blue", Color.Blue)).Transform.Position = new Vector3(-1.2f, 0f, 5f);
-        }, frames: 3);
+        var picture = Shoot(RedCubeRightBlueSphereLeft, frames: 3);
 
         int half = picture.Width / 2;
         Assert.True(picture.Count(Reddish, half, 0) > 500, "the red cube at +X is not on the right");
         Assert.Equal(0, picture.Count(Reddish, 0, 0, half));
         Assert.True(picture.Count(Blueish, 0, 0, half) > 500, "the blue sphere at -X is not on the left");
         Assert.Equal(0, picture.Count(Blueish, half, 0));
+    }
+
+    [WindowFact]
+    public void A_later_window_draws_the_shared_primitives_again()
+    {
+        // The primitive meshes are shared by the process; what the first window uploaded died with it.
+        Shoot(RedCubeRightBlueSphereLeft, frames: 2);
+        var picture = Shoot(RedCubeRightBlueSphereLeft, frames: 2);
+
+        Assert.True(picture.Count(Reddish, picture.Width / 2, 0) > 500, "the second window drew no cube");
+        Assert.True(picture.Count(Blueish, 0, 0, picture.Width / 2) > 500, "the second window drew no sphere");
     }
 
     [WindowFact]

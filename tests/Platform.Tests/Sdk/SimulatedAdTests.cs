@@ -97,6 +97,48 @@ public sealed class SimulatedAdTests
     }
 
     [Theory]
+    [InlineData("interstitial", 0.5f, 0.5f, false)]
+    [InlineData("banner", 0.5f, 0.98f, false)]
+    [InlineData("banner", 0.5f, 0.5f, true)]
+    [InlineData("none", 0.5f, 0.5f, true)]
+    public void A_press_on_an_ad_is_hidden_from_the_game_for_the_whole_gesture(string shown, float x, float yFromTop, bool gameSees)
+    {
+        using var host = new TestHost();
+        Services(new AdNetworkSettings { LoadLatency = 0f, InterstitialSeconds = 30f });
+        if (shown == "interstitial")
+        {
+            var ad = new MobileInterstitialAd("inter");
+            ad.LoadAd(new MobileAdRequest());
+            host.Step(2);
+            ad.Show();
+        }
+        else if (shown == "banner")
+        {
+            var banner = new MobileBannerView("banner", 300, 50, AdPosition.Bottom);
+            banner.LoadAd(new MobileAdRequest());
+            host.Step(2);
+            banner.Show();
+        }
+        host.Step(2);
+        Assert.Equal(shown == "none", SdkServices.Current.Screen is { FullScreen: null, Banner: null });
+
+        var input = host.Engine.Input;
+        bool seen = false;
+        host.Host.Input.Press(new Vector2(host.Engine.Screen.Width * x, host.Engine.Screen.Height * (1f - yFromTop)));
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            seen |= input.PointerDown || input.PointerHeld || input.TouchCount > 0;
+        }
+        host.Host.Input.Release();
+        host.Step();
+        seen |= input.PointerUp;
+        host.Step();
+
+        Assert.Equal(gameSees, seen);
+    }
+
+    [Theory]
     [InlineData(false, 1f, true)]
     [InlineData(true, 1f, false)]
     [InlineData(false, 0f, false)]

@@ -50,7 +50,7 @@ public static class FrameworkFormTemplates
         var (template, root) = NewForm(TemplateName(CheckVersionForm, language), CheckVersionSortingOrder);
         var form = root.AddComponent<UICheckVersionForm>();
         var t = root.Transform;
-        AddSplash(t, english ? "Cube Runner" : "方块跑酷");
+        AddSplash(t, english ? ApplicationInfo.DefaultProductName : "方块跑酷");
 
         form.txtTip = Place(UiBuilder.CreateText("txtTip", t, "", 36, UIStyle.TextLight, new Vector2(600f, 60f)), 0f, -330f);
         form.txtTip.Bold = true;
@@ -80,7 +80,7 @@ public static class FrameworkFormTemplates
         var (template, root) = NewForm(TemplateName(LoadingForm, language), 0);
         var form = root.AddComponent<UI_LoadingForm>();
         var t = root.Transform;
-        AddSplash(t, language == CorvelLanguage.English ? "Cube Runner" : "方块跑酷");
+        AddSplash(t, language == CorvelLanguage.English ? ApplicationInfo.DefaultProductName : "方块跑酷");
         form.txtTip = Place(UiBuilder.CreateText("txtTip", t, "", 36, UIStyle.TextLight, new Vector2(640f, 60f)), 0f, -330f);
         form.txtTip.Bold = true;
         form.m_Scrollbar = Place(UiBuilder.CreateScrollbar("m_Scrollbar", t, new Vector2(560f, 40f), UIStyle.Track, UIStyle.Accent, UIStyle.Pill), 0f, -400f);

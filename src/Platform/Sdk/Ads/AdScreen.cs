@@ -8,13 +8,17 @@ namespace Platform.Sdk.Ads;
 /// What the ads currently put on the window: visible banners (drawn as a strip at the bottom) and at most one
 /// full-screen ad. It also turns pointer presses on the ads into clicks and the close button into a close.
 /// </summary>
-public sealed class AdScreen
+public sealed class AdScreen : IInputFilter
 {
     private readonly List<SimulatedAd> m_Banners = new();
+    private readonly ScreenInfo m_Screen;
+    private bool m_OwnsPointer;
+
+    internal AdScreen(ScreenInfo screen) => m_Screen = screen;
 
     public SimulatedAd? FullScreen { get; private set; }
 
-    /// <summary>True while a full-screen ad covers the game: the game's own pointer handling should stand still.</summary>
+    /// <summary>True while a full-screen ad covers the game.</summary>
     public bool CoversGame => FullScreen is not null;
 
     /// <summary>The banner drawn at the bottom: the last one made visible that has an ad.</summary>
@@ -46,19 +50,39 @@ public sealed class AdScreen
         if (FullScreen == ad) FullScreen = null;
     }
 
-    internal void HandlePointer(InputState input, ScreenInfo screen)
+    /// <summary>
+    /// A press that begins on a full-screen ad or on the banner strip is the ad's: it clicks or closes the ad, and
+    /// the game sees nothing of that gesture until the pointer is released.
+    /// </summary>
+    public void Filter(InputState state)
     {
-        if (!input.PointerDown) return;
+        ArgumentNullException.ThrowIfNull(state);
+        if (m_OwnsPointer)
+        {
+            m_OwnsPointer = state.PointerHeld;
+            state.SuppressPointer();
+            return;
+        }
+        if (!state.PointerDown || !HandlePress(state.PointerPosition)) return;
+        m_OwnsPointer = true;
+        state.SuppressPointer();
+    }
+
+    private bool HandlePress(Vector2 pointer)
+    {
         // Pointer y counts from the bottom of the window; the layout counts from the top.
-        var p = new Vector2(input.PointerPosition.X, screen.Height - input.PointerPosition.Y);
+        var p = new Vector2(pointer.X, m_Screen.Height - pointer.Y);
         if (FullScreen is { } full)
         {
-            if (AdOverlayLayout.CloseButton(screen.Width, screen.Height).Contains(p)) full.Close();
+            if (AdOverlayLayout.CloseButton(m_Screen.Width, m_Screen.Height).Contains(p)) full.Close();
             else full.Click();
+            return true;
         }
-        else if (Banner is { } banner && AdOverlayLayout.BannerStrip(screen.Width, screen.Height).Contains(p))
+        if (Banner is { } banner && AdOverlayLayout.BannerStrip(m_Screen.Width, m_Screen.Height).Contains(p))
         {
             banner.Click();
+            return true;
         }
+        return false;
     }
 }

@@ -12,4 +12,7 @@ public interface IGameHud
     void IsShowLoad(bool isShow);
 
     void OnUpdateMoveDistance(float moveMeter);
+
+    /// <summary>A cube was collected at this world point.</summary>
+    void OnEatCube(System.Numerics.Vector3 vec3);
 }

@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Numerics;
+using Corvel.Ads;
+using Corvel.Core;
+using Corvel.Play;
+using Corvel.UI;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Corvel.Screens;
+
+/// <summary>
+/// The game scene's one form: the loading cover until the first level is built, the prepare view before a
+/// run, the run view (level, distance, progress, crystal counter, flying crystals, collect markers), and the
+/// victory and failure views at its end, with the balloon round as a further panel.
+/// </summary>
+public sealed class GameUICtrl : UIFormBase, IGameHud
+{
+    /// <summary>Collect markers appear this many canvas units to the right of the cube.</summary>
+    public const float MarkerOffsetX = 100f;
+
+    public Image? image_load;
+    public Text? txt_CurrCrystal;
+    public Text? txt_MoveDistance;
+    public SceneObject? Progress;
+    public Image? imgProgressBar;
+    public Text? txtGameLevel;
+    /// <summary>The level after this one, at the far end of the progress bar.</summary>
+    public Text? txtNextGameLevel;
+    public Scrollbar? imgScrollbar;
+    public PrepareStageView? PrepareStage;
+    public SceneObject? Skin;
+    public Image? _EndPosition;
+    public ObjectTemplate? _diamondItemView;
+    public VictoryView? victoryView;
+    public FailedView? failedView;
+    public BalloonView? balloonView;
+    public Image? imgHaveSound;
+    public Image? imgNoSound;
+    public Image? imgBannerBottom;
+    public SceneObject? m_addCubePool;
+    public ObjectTemplate? m_addCubeOne;
+
+    /// <summary>Texts of the form's own labels, looked up again on every reset (the table loads after the scene is built).</summary>
+    public List<(Text Text, string Key)> LocalizedLabels = [];
+
+    private CommonEvent? m_CrystalListening;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Show(image_load, true);
+        Show(victoryView, false);
+        Show(failedView, false);
+        Show(imgBannerBottom, false);
+    }
+
+    public void IsShowLoad(bool isShow) => Show(image_load, isShow);
+
+    /// <summary>Back to the prepare view; run on every reset.</summary>
+    public void Init()
+    {
+        if (m_CrystalListening is null && GameEntry.IsRunning)
+        {
+            m_CrystalListening = GameEntry.Event.CommonEvent;
+            m_CrystalListening.AddEventListener(UserInfo.CrystalCountChanged, OnUpdateCrystal);
+        }
+        foreach (var (text, key) in LocalizedLabels) ScreenTexts.Apply(text, key);
+
+        Progress?.SetActive(false);
+        Show(victoryView, false);
+        Show(failedView, false);
+        if (PrepareStage is not null)
+        {
+            PrepareStage.SceneObject.SetActive(true);
+            PrepareStage.SetGameLevel();
+        }
+        Skin?.SetActive(false);
+
+        OnUpdateCrystal(null);
+        SetSoundIcon();
+
+        if (m_addCubePool is not null)
+        {
+            var markers = m_addCubePool.Transform;
+            for (int i = markers.ChildCount - 1; i >= 0; i--)
+                SceneObject.DestroyImmediate(markers.GetChild(i).SceneObject);
+        }
+    }
+
+    public void GameStart()
+    {
+        Show(PrepareStage, false);
+        Progress?.SetActive(true);
+        if (txtGameLevel is not null && UserInfo.Instance is { } user)
+        {
+            txtGameLevel.Content = user.CurrLevel.ToString(CultureInfo.InvariantCulture);
+            if (txtNextGameLevel is not null) txtNextGameLevel.Content = (user.CurrLevel + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        if (imgProgressBar is not null) imgProgressBar.FillAmount = 0f;
+        imgScrollbar?.SetValueWithoutNotify(0f);
+    }
+
+    public void GameOver(bool isVictory)
+    {
+        Show(victoryView, isVictory);
+        Show(failedView, !isVictory);
+        if (isVictory) victoryView?.SetUI();
+    }
+
+    public void OnUpdateCrystal(object? userData)
+    {
+        if (txt_CurrCrystal is not null && UserInfo.Instance is { } user)
+            txt_CurrCrystal.Content = user.CrystalCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnUpdateMoveDistance(float moveMeter)
+    {
+        if (txt_MoveDistance is not null) txt_MoveDistance.Content = moveMeter.ToString("G7", CultureInfo.InvariantCulture);
+        float total = SceneCtrl.Instance?._GameMapLevel?._TotalLenght ?? 0f;
+        if (imgProgressBar is null) return;
+        // The image keeps the fill within [0, 1] (a level without a length reads as full or empty).
+        imgProgressBar.FillAmount = moveMeter / total;
+        imgScrollbar?.SetValueWithoutNotify(imgProgressBar.FillAmount);
+    }
+
+    /// <summary>A crystal icon flies from the crystal's place on the screen to the crystal counter, then calls back.</summary>
+    public void OnFly(Vector3 vector, Action callBack)
+    {
+        if (_diamondItemView is null || _EndPosition is null)
+        {
+            callBack?.Invoke();
+            return;
+        }
+        var icon = SceneObject.Instantiate(_diamondItemView);
+        GameObjectUtil.SetParent(icon, Transform);
+        // It starts where the crystal is seen; off screen (or without a camera) at the form's origin.
+        if (ProjectToScreen(vector) is { } screen) icon.Transform.Position = new Vector3(screen, Transform.Position.Z);
+        var view = icon.GetComponent<DiamondItemView>();
+        if (view is null)
+        {
+            SceneObject.Destroy(icon);
+            callBack?.Invoke();
+            return;
+        }
+        view.MoveTo(_EndPosition.Transform.Position, callBack);
+    }
+
+    /// <summary>Shows a "+1" beside the cube that was just collected.</summary>
+    public void OnEatCube(Vector3 vec3)
+    {
+        if (m_addCubeOne is null || m_addCubePool is null) return;
+        if (ProjectToScreen(vec3) is not { } screen) return;
+        var marker = SceneObject.Instantiate(m_addCubeOne);
+        marker.Transform.SetParent(m_addCubePool.Transform, true);
+        float scale = CurrCanvas.ScaleFactor;
+        marker.Transform.Position = new Vector3(screen.X + MarkerOffsetX * scale, screen.Y, Transform.Position.Z);
+    }
+
+    public void OnClickSelectSkin() => Skin?.SetActive(true);
+
+    public void OnClickSoundSet()
+    {
+        if (UserInfo.Instance is not { } user) return;
+        user.IsOnSound = !user.IsOnSound;
+        SetSoundIcon();
+    }
+
+    public void SetSoundIcon()
+    {
+        bool on = UserInfo.Instance?.IsOnSound ?? true;
+        Show(imgHaveSound, on);
+        Show(imgNoSound, !on);
+    }
+
+    public void ShowBannerBottom() => Show(imgBannerBottom, true);
+
+    protected override void OnBeforDestroy()
+    {
+        m_CrystalListening?.RemoveEventListener(UserInfo.CrystalCountChanged, OnUpdateCrystal);
+        m_CrystalListening = null;
+        // The hooks are process-wide: a form that is gone must not be reached through them.
+        if (CrystalCtrl.FlyToCounter == (Action<Vector3, Action>)OnFly) CrystalCtrl.FlyToCounter = null;
+        if (ADManage.Instance.ShowBannerBottom == (Action)ShowBannerBottom) ADManage.Instance.ShowBannerBottom = null;
+    }
+
+    // A world point as a screen point (pixels, y up: the UI's world space); null behind the camera.
+    private static Vector2? ProjectToScreen(Vector3 world)
+    {
+        var camera = SceneCtrl.Instance?._PlayerCtrl?._MainCamera ?? Camera.Main;
+        if (camera is null || !camera.IsAlive) return null;
+        var screen = camera.WorldToScreenPoint(world);
+        if (!(screen.Z > 0f) || float.IsNaN(screen.X) || float.IsNaN(screen.Y)) return null;
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    private static void Show(Component? component, bool show)
+    {
+        if (component is not null && component.IsAlive) component.SceneObject.SetActive(show);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Corvel.Audio;
+using Corvel.Core;
+using Corvel.Play;
+using Corvel.Scenes;
+using Corvel.Screens;
+using Corvel.Tests.Play;
+using Corvel.UI;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UI;
+using Raylib = Raylib_cs.Raylib;
+using TestSupport;
+
+namespace Corvel.Tests.Screens;
+
+public sealed class GameFormWindowTests
+{
+    [WindowFact]
+    public void The_prepare_and_failure_views_are_drawn_over_the_scene_at_540x960()
+    {
+        GameEntry.ResetRegistry();
+        using var dir = new TempDirectory();
+        AudioSystem.Shared = new AudioSystem(new SilentAudioOutput());
+        try
+        {
+            using var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f);
+            Preferences.SetInt(UserInfo.GameLevelKey, 3);
+            EntryScene.Compose(ParamsSettingsLoader.LoadDefault(), ParamsSettings.DeviceGrade.High);
+            var scene = GameScene.Compose(LevelRig.Content);
+            var form = (GameUICtrl)scene._GameUICtrl!;
+            // Only the form is looked at. The scene stays undrawn: shared meshes uploaded here would keep
+            // buffers of this window's graphics context, which the next window test could not draw.
+            scene._PlayerCtrl._MainCamera.Enabled = false;
+            var deadline = Environment.TickCount64 + 15_000;
+            while ((form.image_load!.SceneObject.ActiveSelf || GameEntry.Procedure?.CurrProcedureState != ProcedureState.GameLevel)
+                   && Environment.TickCount64 < deadline)
+            {
+                host.Run(1);
+                Thread.Sleep(1);
+            }
+            host.Run(30);
+
+            var current = form.PrepareStage!.arrItemGameLevelView[2];
+            Assert.Equal(3, current.Level);
+            var prepare = Shot(host, dir.File("prepare.png"));
+            // The current level's disc in the accent colour, beside its number; the counter's crystal in the top corner.
+            AssertNear(UIStyle.Accent, Sample(prepare, current.imgCurrColor!, 0.6f));
+            AssertNear(UIStyle.TipBackground, Sample(prepare, form.txt_CurrCrystal!.Transform.Parent!.SceneObject.GetComponent<Image>()!, -0.9f, 0.3f));
+
+            GameLogic.Instance.GameStart();
+            var player = scene._PlayerCtrl;
+            while (player.CubeCount() > 0) player.RemoveCuble(player._ListEatCubes[0], true, 0);
+            GameLogic.Instance.CheckGameOver();
+            host.Run(30);
+
+            var failed = Shot(host, dir.File("failed.png"));
+            var skip = form.failedView!.btnSkip!.SceneObject.GetComponent<Image>()!;
+            AssertNear(UIStyle.Accent, Sample(failed, skip, 0.8f));
+            var retry = form.failedView.btnRetry!.SceneObject.GetComponent<Image>()!;
+            AssertNear(UIStyle.BackgroundLight, Sample(failed, retry, 0.8f));
+        }
+        finally
+        {
+            GameEntry.ResetRegistry();
+            AudioManager.IsOnSound = () => true;
+            CrystalCtrl.FlyToCounter = null;
+            AudioSystem.Shared.Dispose();
+        }
+    }
+
+    private static (int R, int G, int B)[,] Shot(WindowHost host, string path)
+    {
+        host.Run(1, path);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var pixels = new (int, int, int)[image.Width, image.Height];
+            for (int x = 0; x < image.Width; x++)
+                for (int y = 0; y < image.Height; y++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    pixels[x, y] = (c.R, c.G, c.B);
+                }
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // A point of the element: its centre moved by the given share of its half width and half height.
+    private static (int R, int G, int B) Sample((int R, int G, int B)[,] pixels, Graphic element, float dx, float dy = 0f)
+    {
+        var rect = element.RectTransform.GetWorldRect();
+        var point = rect.Center + new Vector2(rect.Width * 0.5f * dx, rect.Height * 0.5f * dy);
+        int height = pixels.GetLength(1);
+        return pixels[(int)point.X, height - 1 - (int)point.Y];
+    }
+
+    private static void AssertNear(System.Drawing.Color expected, (int R, int G, int B) actual)
+    {
+        var distance = Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B);
+        Assert.True(distance <= 40, $"Expected about ({expected.R}, {expected.G}, {expected.B}), found {actual}.");
+    }
+}
