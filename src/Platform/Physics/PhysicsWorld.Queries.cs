@@ -77,14 +77,10 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(center - extent, center + extent);
         m_Candidates.Clear();
         m_World.DynamicTree.Query(m_Candidates, box);
-        var sphere = new SphereSupport(radius);
         foreach (var proxy in m_Candidates)
         {
-            if (proxy is not ColliderShape shape || !Accepts(shape.Collider)) continue;
-            var body = shape.RigidBody;
-            JVector position = (Vector3)body.Position - center;
-            JQuaternion orientation = body.Orientation;
-            if (NarrowPhase.Overlap(sphere, shape, orientation, position))
+            // Boxes against a sphere have an exact closed form: much cheaper than the general convex test.
+            if (proxy is ColliderShape shape && Accepts(shape.Collider) && shape.OverlapsSphere(center, radius))
                 results.Add(shape.Collider);
         }
         return results.Count;

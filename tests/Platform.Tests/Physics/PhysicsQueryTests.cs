@@ -106,6 +106,29 @@ public class PhysicsQueryTests
         Assert.Single(PhysicsQueries.OverlapSphere(new Vector3(0f, 0f, 5f), 0.5f, 1 << OtherLayer));
     }
 
+    [Theory]
+    // A unit box turned 30 degrees about y whose collider sits 1 above its object: the sphere is placed along
+    // the box's own x axis (face at 0.5), along its diagonal (corner at 0.707) and below it.
+    [InlineData(0.59f, 0f, 0.1f, true)]
+    [InlineData(0.61f, 0f, 0.1f, false)]
+    [InlineData(0.80f, 45f, 0.1f, true)]
+    [InlineData(0.82f, 45f, 0.1f, false)]
+    [InlineData(0f, 0f, -0.45f, false)]
+    public void OverlapSphere_meets_a_turned_offset_box_exactly_to_its_surface(float distance, float bearing, float height,
+        bool expected)
+    {
+        using var host = new TestHost();
+        var obj = PhysicsScene.Box("Box", Vector3.Zero, new Vector3(1f));
+        obj.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 1f, 0f);
+        obj.Transform.Rotation = Rotations.Euler(0f, 30f, 0f);
+        host.Step(2);
+        // Along the box's local axes, from its centre at (0, 1, 0); a height below -0.5 - r is clear of the bottom face.
+        var local = Vector3.Transform(Vector3.UnitX, Rotations.Euler(0f, bearing, 0f)) * distance + new Vector3(0f, height < 0f ? -0.5f + height : 0f, 0f);
+        var centre = new Vector3(0f, 1f, 0f) + Vector3.Transform(local, obj.Transform.Rotation);
+
+        Assert.Equal(expected, PhysicsQueries.OverlapSphere(centre, 0.1f).Length == 1);
+    }
+
     [Fact]
     public void Queries_see_static_geometry_moved_by_code_and_removed_colliders()
     {
