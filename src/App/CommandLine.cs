@@ -39,14 +39,34 @@ internal static class CommandLine
                 r.AddError($"Unknown demo '{name}': choose one of {string.Join(", ", RunOptions.Demos)}.");
         });
 
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Let the bot play. With --headless: play one level and print its result as one line of JSON.",
+        };
+        var level = new Option<int?>("--level")
+        {
+            Description = "The level the bot plays (with --autoplay), from a fresh progress store.",
+            HelpName = "N",
+        };
+        level.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int n) && n < 1)
+                r.AddError("--level must be 1 or more.");
+        });
+
         var root = new RootCommand($"{ApplicationInfo.DefaultProductName}: stack cubes, dodge walls, reach the finish.")
         {
-            headless, frames, dataDir, screenshot, language, demo,
+            headless, frames, dataDir, screenshot, language, demo, autoplay, level,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window: leave out --headless.");
+            // Asked by presence, not value: a value that is not a number has its own parse error.
+            if (r.GetResult(level) is { Implicit: false } && !r.GetValue(autoplay))
+                r.AddError("--level needs --autoplay: only the bot is sent to a chosen level.");
+            if (r.GetValue(autoplay) && r.GetValue(demo) is not null)
+                r.AddError("--autoplay plays the game: leave out --demo.");
         });
         root.SetAction(parse => GameRun.Execute(new RunOptions
         {
@@ -56,6 +76,8 @@ internal static class CommandLine
             ScreenshotPath = parse.GetValue(screenshot),
             Demo = parse.GetValue(demo),
             Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,
+            Autoplay = parse.GetValue(autoplay),
+            Level = parse.GetValue(level),
         }));
         return root;
     }

@@ -1,3 +1,4 @@
+using Corvel.Play;
 using Corvel.Scenes;
 using Platform.Core;
 
@@ -6,12 +7,15 @@ namespace App;
 /// <summary>Builds the scenes of the game in a fresh engine.</summary>
 internal static class GameComposer
 {
-    public static void Compose(Engine engine)
+    /// <summary>Composes the game from the shipped level content, which is returned for whoever else needs the maps (the bot).</summary>
+    public static LevelContent Compose(Engine engine)
     {
         _ = engine;
+        var content = LevelContent.Load();
         // The entry object starts the framework, which brings up the rest of the game.
         EntryScene.Compose();
         // The game scene waits for the game-level procedure to enter its first run.
-        GameScene.Compose();
+        GameScene.Compose(content);
+        return content;
     }
 }

@@ -9,6 +9,7 @@ internal static class GameRun
 {
     public static int Execute(RunOptions options)
     {
+        if (options.Autoplay) return AutoplayRun.Execute(options);
         string dataDirectory;
         try
         {

@@ -12,6 +12,10 @@ internal sealed record RunOptions
     public SystemLanguage? Language { get; init; }
     /// <summary>A platform demo to run instead of the game (see <see cref="Demos"/>), or null.</summary>
     public string? Demo { get; init; }
+    /// <summary>The bot plays instead of the mouse.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>The level the bot plays (1 or more), or null for the stored one.</summary>
+    public int? Level { get; init; }
 
     public static readonly IReadOnlyList<string> Demos = new[] { "physics" };
 }

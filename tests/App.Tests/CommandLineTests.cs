@@ -21,6 +21,11 @@ public class CommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--lang", "Klingon")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--level", "3")]
+    [InlineData("--headless", "--level", "2")]
+    [InlineData("--autoplay", "--level", "0")]
+    [InlineData("--headless", "--autoplay", "--level", "-4")]
+    [InlineData("--headless", "--autoplay", "--level", "first")]
     public void Bad_flags_are_refused_with_a_non_zero_exit(params string[] args)
     {
         var error = new StringWriter();

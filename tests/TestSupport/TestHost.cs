@@ -23,6 +23,22 @@ public sealed class TestHost : IDisposable
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
     public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
 
+    /// <summary>
+    /// Steps until the condition holds, sleeping a moment between frames so that worker threads (table
+    /// loading, ad stand-ins, sockets) get real time; false when it still fails after the timeout.
+    /// </summary>
+    public bool StepUntilWithWorkers(Func<bool> condition, int timeoutMs = 10_000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > deadline) return false;
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -22,9 +22,9 @@ public static class GameScene
     public const string PlayerName = "Player";
     public const string MainCameraName = "Main Camera";
 
-    /// <summary>The camera's place behind and above the runner, looking down the track.</summary>
-    public static readonly Vector3 CameraLocalPosition = new(0f, 2.6f, -2.4f);
-    public static readonly Vector3 CameraLocalEuler = new(38f, 0f, 0f);
+    /// <summary>The camera's place behind and above the runner, far enough back to keep a tall stack and its rider in view.</summary>
+    public static readonly Vector3 CameraLocalPosition = new(0f, 4.2f, -4.6f);
+    public static readonly Vector3 CameraLocalEuler = new(30f, 0f, 0f);
 
     /// <summary>Composes the scene from the shipped level content.</summary>
     public static SceneCtrl Compose() => Compose(LevelContent.Load());

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(PhysicsBody A, PhysicsBody B)> m_NewTriggers = new();
     private readonly List<IDynamicTreeProxy> m_Candidates = new();
     private readonly List<Behaviour> m_Receivers = new();
+    private readonly Collision m_Collision = new();
 
     private static long PairKey(PhysicsBody a, PhysicsBody b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -28,14 +29,14 @@ public sealed partial class PhysicsWorld
         {
             if (a.Collider is not { } ca || b.Collider is not { } cb) continue;
             var relative = b.Velocity - a.Velocity;
-            Send(a.Owner, receiver => receiver.InvokeCollisionEnter(new Collision(cb, relative)));
-            Send(b.Owner, receiver => receiver.InvokeCollisionEnter(new Collision(ca, -relative)));
+            SendCollision(a.Owner, cb, relative);
+            SendCollision(b.Owner, ca, -relative);
         }
         foreach (var (a, b) in m_NewTriggers)
         {
             if (a.Collider is not { } ca || b.Collider is not { } cb) continue;
-            Send(a.Owner, receiver => receiver.InvokeTriggerEnter(cb));
-            Send(b.Owner, receiver => receiver.InvokeTriggerEnter(ca));
+            SendTrigger(a.Owner, cb);
+            SendTrigger(b.Owner, ca);
         }
         m_NewContacts.Clear();
         m_NewTriggers.Clear();
@@ -102,16 +103,52 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(a.Shape!, b.Shape!, orientation, position);
     }
 
-    /// <summary>Hands a notification to every behaviour of the object, enabled or not, while it stays alive.</summary>
-    private void Send(SceneObject owner, Action<Behaviour> notify)
+    /// <summary>
+    /// Tells every behaviour of the object, enabled or not, while it stays alive, that it touches
+    /// <paramref name="other"/>. The notification object is reused for the next contact (stacked cubes touch
+    /// and part every frame), so a receiver that keeps something copies it.
+    /// </summary>
+    private void SendCollision(SceneObject owner, Collider other, Vector3 relativeVelocity)
     {
-        if (!owner.IsAlive || !owner.ActiveInHierarchy) return;
-        m_Receivers.Clear();
-        owner.GetComponents(m_Receivers);
+        if (!CollectReceivers(owner)) return;
         foreach (var receiver in m_Receivers)
         {
             if (!receiver.IsAlive || !receiver.m_Awoken) continue;
-            m_Engine.Invoke(receiver, c => notify((Behaviour)c));
+            m_Collision.Set(other, relativeVelocity);
+            try
+            {
+                receiver.InvokeCollisionEnter(m_Collision);
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.LogException(e);
+            }
         }
+    }
+
+    /// <summary>Tells every behaviour of the object, enabled or not, while it stays alive, that it entered the trigger.</summary>
+    private void SendTrigger(SceneObject owner, Collider other)
+    {
+        if (!CollectReceivers(owner)) return;
+        foreach (var receiver in m_Receivers)
+        {
+            if (!receiver.IsAlive || !receiver.m_Awoken) continue;
+            try
+            {
+                receiver.InvokeTriggerEnter(other);
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.LogException(e);
+            }
+        }
+    }
+
+    private bool CollectReceivers(SceneObject owner)
+    {
+        m_Receivers.Clear();
+        if (!owner.IsAlive || !owner.ActiveInHierarchy) return false;
+        owner.GetComponents(m_Receivers);
+        return true;
     }
 }

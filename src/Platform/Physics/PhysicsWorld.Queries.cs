@@ -77,17 +77,30 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(center - extent, center + extent);
         m_Candidates.Clear();
         m_World.DynamicTree.Query(m_Candidates, box);
-        var sphere = new SphereSupport(radius);
         foreach (var proxy in m_Candidates)
         {
-            if (proxy is not ColliderShape shape || !Accepts(shape.Collider)) continue;
-            var body = shape.RigidBody;
-            JVector position = (Vector3)body.Position - center;
-            JQuaternion orientation = body.Orientation;
-            if (NarrowPhase.Overlap(sphere, shape, orientation, position))
+            // Boxes against a sphere have an exact closed form: much cheaper than the general convex test.
+            if (proxy is ColliderShape shape && Accepts(shape.Collider) && shape.OverlapsSphere(center, radius))
                 results.Add(shape.Collider);
         }
         return results.Count;
+    }
+
+    /// <summary>
+    /// Whether some collider on the layers comes near the axis-aligned box from <paramref name="min"/> to
+    /// <paramref name="max"/>: one cheap look before many short queries in the same place. False is exact (no
+    /// ray or overlap that stays inside the box can find anything); true only says that a collider's bounds
+    /// come close to the box.
+    /// </summary>
+    public bool AnyCollidersNear(Vector3 min, Vector3 max, int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        PrepareQuery();
+        SetFilter(layerMask, triggers);
+        var box = new JBoundingBox(min, max);
+        var sink = new NearSink(this);
+        m_World.DynamicTree.Query(ref sink, in box);
+        return sink.Found;
     }
 
     private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)

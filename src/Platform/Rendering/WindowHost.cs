@@ -22,7 +22,9 @@ public sealed class WindowHost : IDisposable
 
     /// <param name="fixedFrameStep">When set, every frame advances the clock by exactly this many seconds instead of
     /// the wall clock, so that what a window test sees does not depend on how fast the machine draws.</param>
-    public WindowHost(string dataDirectory, SystemLanguage? language = null, int width = 540, int height = 960, float? fixedFrameStep = null)
+    /// <param name="input">Where input comes from instead of the window's mouse and keyboard (a script, a bot).</param>
+    public WindowHost(string dataDirectory, SystemLanguage? language = null, int width = 540, int height = 960, float? fixedFrameStep = null,
+        IInputSource? input = null)
     {
         if (fixedFrameStep is { } step)
         {
@@ -46,7 +48,7 @@ public sealed class WindowHost : IDisposable
         Engine = new Engine(new EngineOptions
         {
             Clock = m_SteppedClock is null ? new RealClock() : m_SteppedClock,
-            Input = new WindowInputSource(),
+            Input = input ?? new WindowInputSource(),
             Renderer = m_Renderer,
             DataDirectory = dataDirectory,
             Language = language,

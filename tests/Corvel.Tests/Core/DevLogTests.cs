@@ -44,6 +44,34 @@ public sealed class DevLogTests
         }
     }
 
+    [Fact]
+    public void Interpolated_messages_are_built_only_while_the_log_prints()
+    {
+        bool was = DevLog.Enabled;
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        int evaluated = 0;
+        float Value() { evaluated++; return 1.5f; }
+        try
+        {
+            // A comma culture must not leak into diagnostics.
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            DevLog.Enabled = false;
+            var seen = Capture(() => GameEntry.Log(LogCategory.Normal, $"v {Value()} at {new System.Numerics.Vector3(0.5f, 0f, 2f)}"));
+            Assert.Empty(seen);
+            Assert.Equal(0, evaluated);
+
+            DevLog.Enabled = true;
+            seen = Capture(() => GameEntry.Log(LogCategory.Normal, $"v {Value()} at {new System.Numerics.Vector3(0.5f, 0f, 2f)}"));
+            Assert.Equal(("[Normal] v 1.5 at <0.5, 0, 2>", LogType.Log), Assert.Single(seen));
+            Assert.Equal(1, evaluated);
+        }
+        finally
+        {
+            DevLog.Enabled = was;
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Theory]
     [InlineData("plain {not a format}", new object[0], "plain {not a format}")]
     [InlineData("value {0} and {1}", new object[] { 1, "b" }, "value 1 and b")]

@@ -132,6 +132,38 @@ public sealed class LevelBuilderTests
         Assert.Equal(new[] { W / 2, 1.5f * W, 2.5f * W }.Select(v => MathF.Round(v, 4)), cubes.Skip(6).Select(p => MathF.Round(p.Y, 4)));
     }
 
+    public static TheoryData<CubeLayout, float, float[]> CrystalLines => new()
+    {
+        // layout, spacing, then s, x, h of each crystal; the line at s=9 runs on into the first curve.
+        { CubeLayout.Along, 0.5f, [9f, 0.2f, 2, 9.5f, 0.2f, 2, 10f, 0.2f, 2, 10.5f, 0.2f, 2] },
+        { CubeLayout.Along, 0f, [9f, 0.2f, 2, 9f + 2 * W, 0.2f, 2, 9f + 4 * W, 0.2f, 2, 9f + 6 * W, 0.2f, 2] },
+        { CubeLayout.Across, 0f, [9f, 0.2f - 3 * W, 2, 9f, 0.2f - 2 * W, 2, 9f, 0.2f - W, 2, 9f, 0.2f, 2] },
+        { CubeLayout.Stack, 0.5f, [9f, 0.2f, 2, 9f, 0.2f, 3, 9f, 0.2f, 4, 9f, 0.2f, 5] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrystalLines))]
+    public void A_crystal_line_places_one_crystal_per_position_on_the_track(CubeLayout layout, float spacing, float[] spots)
+    {
+        using var rig = new LevelRig();
+        // Across lines are given from their first crystal, so start them far enough left to end at 0.2.
+        float x = layout == CubeLayout.Across ? 0.2f - 3 * W : 0.2f;
+        var map = Map(new MapObject { Kind = MapObjectKind.Crystals, S = 9, X = x, H = 2, Count = 4, Layout = layout, Spacing = spacing });
+        var crystals = new List<SceneObject>();
+        rig.Builder.Decorate = (part, obj, _) => { if (part == MapPart.Crystal) crystals.Add(obj); };
+        rig.Builder.Build(map);
+
+        var path = new TrackPath(map.Track);
+        Assert.Equal(4, crystals.Count);
+        for (int i = 0; i < 4; i++)
+        {
+            var expected = path.PoseAt(spots[3 * i]).Offset(spots[3 * i + 1], spots[3 * i + 2] * W + W / 2);
+            Assert.InRange(Vector3.Distance(expected, crystals[i].Transform.Position), 0f, 1e-3f);
+            Assert.Equal(GameLayers.Crystal, crystals[i].Layer);
+            Assert.True(crystals[i].GetComponent<BoxCollider>()!.IsTrigger);
+        }
+    }
+
     [Fact]
     public void Puddles_and_bridges_replace_the_road_under_them()
     {

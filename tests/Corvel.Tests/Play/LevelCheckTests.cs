@@ -151,6 +151,30 @@ public sealed class LevelCheckTests
         Assert.Contains(hits, h => h.Collider.SceneObject == marker);
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_cube_or_crystal_is_buried_in_a_wall_or_a_floor(int level)
+    {
+        var map = LevelRig.Content.Maps[level - 1];
+        float groundWidth = TrackPath.GroundHalfWidth * 2f;
+        var blocks = map.Objects.Where(o => o.Kind is MapObjectKind.Wall or MapObjectKind.Floor).ToArray();
+        foreach (var item in map.Objects.Where(o => o.Kind is MapObjectKind.Cubes or MapObjectKind.Crystal or MapObjectKind.Crystals))
+        {
+            foreach (var (s, x, h) in item.Spots(W))
+            {
+                foreach (var block in blocks)
+                {
+                    float halfWidth = (block.Width > 0f ? block.Width : groundWidth) * 0.5f;
+                    bool across = MathF.Abs(x - block.X) < halfWidth + W * 0.5f - Tolerance;
+                    bool buried = block.Kind == MapObjectKind.Wall
+                        ? MathF.Abs(s - block.S) < W - Tolerance && across && h >= block.H && h < block.H + block.Height
+                        : s > block.S - W * 0.5f + Tolerance && s < block.S + block.Length + W * 0.5f - Tolerance && across && h < block.Height;
+                    Assert.False(buried, $"{map.Name}: the {item.Kind} at s={s}, x={x}, h={h} lies inside the {block}");
+                }
+            }
+        }
+    }
+
     public static TheoryData<int, float> LevelsAndLines
     {
         get

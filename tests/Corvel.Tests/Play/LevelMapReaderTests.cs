@@ -16,6 +16,7 @@ public sealed class LevelMapReaderTests
             { "kind": "cubes", "s": 3, "count": 3, "layout": "across" },
             { "kind": "wall", "s": 6, "height": 4 },
             { "kind": "puddle", "s": 16, "length": 1 },
+            { "kind": "crystals", "s": 20, "x": -0.2, "h": 2, "count": 4, "spacing": 0.5 },
           ]
         }
         """;
@@ -28,6 +29,8 @@ public sealed class LevelMapReaderTests
         Assert.Equal(3, map.Track.Count);
         Assert.Equal(TurnDirection.Left, map.Track[1].Turn);
         Assert.Equal(CubeLayout.Across, map.Objects[0].Layout);
+        var line = map.Objects[3];
+        Assert.Equal((MapObjectKind.Crystals, 20f, -0.2f, 2, 4, 0.5f, CubeLayout.Along), (line.Kind, line.S, line.X, line.H, line.Count, line.Spacing, line.Layout));
         Assert.Equal(1, map.Sprint.FirstMultiplier);
         Assert.Equal(25f, map.ProgressLength);
         Assert.Equal(25f + 1f + 5 * 0.6f + 1.5f, map.SprintEnd, 4);
@@ -52,6 +55,12 @@ public sealed class LevelMapReaderTests
     [InlineData("\"s\": 3, \"count\": 3", "\"s\": 3, \"count\": 0", "at least one cube")]
     [InlineData("\"s\": 16, \"length\": 1", "\"s\": 11.5, \"length\": 1", "reaches into a curve")]
     [InlineData("\"s\": 16, \"length\": 1", "\"s\": 16", "needs a length")]
+    [InlineData("\"count\": 4, \"spacing\": 0.5", "\"count\": 0, \"spacing\": 0.5", "at least one crystal")]
+    [InlineData("\"count\": 4, \"spacing\": 0.5", "\"count\": 4, \"spacing\": -0.5", "cannot be negative")]
+    [InlineData("\"s\": 20, \"x\": -0.2", "\"s\": 23.6, \"x\": -0.2", "past the finish line")]
+    [InlineData("\"spacing\": 0.5 }", "\"spacing\": 0.3, \"layout\": \"across\" }", "to the side")]
+    [InlineData("\"s\": 3, \"count\": 3, \"layout\": \"across\"", "\"s\": 3, \"x\": 0.2, \"count\": 3, \"layout\": \"across\"", "to the side")]
+    [InlineData("\"s\": 3, \"count\": 3, \"layout\": \"across\"", "\"s\": 24.5, \"count\": 3", "past the finish line")]
     public void A_broken_map_is_refused_with_the_reason(string find, string replace, string reason)
     {
         Assert.Contains(find, Valid);

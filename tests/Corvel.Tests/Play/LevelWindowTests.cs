@@ -44,7 +44,8 @@ public sealed class LevelWindowTests
         try
         {
             Assert.True(image.Width > 0, "no screenshot was written");
-            var sky = Raylib.GetImageColor(image, image.Width / 2, 4);
+            // Beside the centre column: on a long track the far end of the road reaches the top of the picture there.
+            var sky = Raylib.GetImageColor(image, image.Width * 2 / 5, 4);
             var road = Raylib.GetImageColor(image, image.Width / 2, image.Height * 11 / 20);
             var grass = Raylib.GetImageColor(image, image.Width / 10, image.Height * 9 / 10);
             // Sky at the top (bluish), the pale road ahead of the camera, the meadow beside it.

@@ -53,17 +53,7 @@ public sealed class StartUpHost : IDisposable
     }
 
     /// <summary>Steps until the condition holds, giving worker threads real time between frames.</summary>
-    public bool StepUntil(Func<bool> condition, int timeoutMs = 10_000)
-    {
-        var deadline = Environment.TickCount64 + timeoutMs;
-        while (!condition())
-        {
-            if (Environment.TickCount64 > deadline) return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool StepUntil(Func<bool> condition, int timeoutMs = 10_000) => Host.StepUntilWithWorkers(condition, timeoutMs);
 
     /// <summary>Waits (in real time, without stepping) until the worker threads have set the condition.</summary>
     public static bool WaitFor(Func<bool> condition, int timeoutMs = 10_000) => SpinWait.SpinUntil(condition, timeoutMs);

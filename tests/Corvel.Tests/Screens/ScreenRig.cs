@@ -53,17 +53,7 @@ public sealed class ScreenRig : IDisposable
     public AudienceNetwork Audience => SdkServices.Current.Audience;
 
     /// <summary>Steps until the condition holds, giving the stand-ins' worker threads real time between frames.</summary>
-    public bool StepUntil(Func<bool> condition, int timeoutMs = 10_000)
-    {
-        var deadline = Environment.TickCount64 + timeoutMs;
-        while (!condition())
-        {
-            if (Environment.TickCount64 > deadline) return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool StepUntil(Func<bool> condition, int timeoutMs = 10_000) => Host.StepUntilWithWorkers(condition, timeoutMs);
 
     public void Step(int frames = 1) => Host.Step(frames);
 

@@ -9,6 +9,7 @@ public class PhysicsQueryTests
 {
     private const int WallLayer = 8;
     private const int OtherLayer = 9;
+    private const int CubeLayer = 10;
 
     [Theory]
     // A wall face at x = 1 (box centred at 1.1 with edge 0.2).
@@ -34,6 +35,31 @@ public class PhysicsQueryTests
         Assert.Equal(1f, result.Distance, 4);
         Assert.Equal(1f, result.Point.X, 4);
         Assert.Equal(-1f, result.Normal.X, 3);
+    }
+
+    [Theory]
+    // A wall with its near face at x = 1; the box looked at spans x from 0.5 to the given end.
+    [InlineData(0.99f, ~(1 << CubeLayer), QueryTriggerInteraction.UseGlobal, false, false)]
+    [InlineData(1.01f, ~(1 << CubeLayer), QueryTriggerInteraction.UseGlobal, false, true)]
+    [InlineData(1.5f, 1 << OtherLayer, QueryTriggerInteraction.UseGlobal, false, false)]
+    [InlineData(1.5f, 1 << WallLayer, QueryTriggerInteraction.UseGlobal, false, true)]
+    [InlineData(1.5f, ~(1 << CubeLayer), QueryTriggerInteraction.Ignore, true, false)]
+    [InlineData(1.5f, ~(1 << CubeLayer), QueryTriggerInteraction.Collide, true, true)]
+    public void AnyCollidersNear_agrees_with_the_rays_inside_the_box(float end, int mask, QueryTriggerInteraction triggers,
+        bool wallIsTrigger, bool expectNear)
+    {
+        using var host = new TestHost();
+        PhysicsScene.Box("Wall", new Vector3(1.1f, 0f, 0f), layer: WallLayer, trigger: wallIsTrigger);
+        // A body inside the box on a layer the mask leaves out does not count.
+        PhysicsScene.Box("Cube", new Vector3(0.6f, 0f, 0f), layer: CubeLayer, kinematic: false);
+        var world = PhysicsWorld.Current;
+
+        bool near = world.AnyCollidersNear(new Vector3(0.5f, -0.1f, -0.1f), new Vector3(end, 0.1f, 0.1f), mask, triggers);
+        bool rayHits = world.Raycast(new Vector3(0.5f, 0f, 0f), Vector3.UnitX, out _, end - 0.5f, mask, triggers);
+
+        Assert.Equal(expectNear, near);
+        // A box with nothing near cannot hold a hit.
+        if (!near) Assert.False(rayHits);
     }
 
     [Fact]
@@ -78,6 +104,29 @@ public class PhysicsQueryTests
         Assert.Equal("Turned", Assert.Single(PhysicsQueries.OverlapSphere(new Vector3(0.75f, 0f, 0f), 0.1f)).Name);
         Assert.Empty(PhysicsQueries.OverlapSphere(new Vector3(0f, 0f, 5f), 0.5f, ~(1 << OtherLayer)));
         Assert.Single(PhysicsQueries.OverlapSphere(new Vector3(0f, 0f, 5f), 0.5f, 1 << OtherLayer));
+    }
+
+    [Theory]
+    // A unit box turned 30 degrees about y whose collider sits 1 above its object: the sphere is placed along
+    // the box's own x axis (face at 0.5), along its diagonal (corner at 0.707) and below it.
+    [InlineData(0.59f, 0f, 0.1f, true)]
+    [InlineData(0.61f, 0f, 0.1f, false)]
+    [InlineData(0.80f, 45f, 0.1f, true)]
+    [InlineData(0.82f, 45f, 0.1f, false)]
+    [InlineData(0f, 0f, -0.45f, false)]
+    public void OverlapSphere_meets_a_turned_offset_box_exactly_to_its_surface(float distance, float bearing, float height,
+        bool expected)
+    {
+        using var host = new TestHost();
+        var obj = PhysicsScene.Box("Box", Vector3.Zero, new Vector3(1f));
+        obj.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 1f, 0f);
+        obj.Transform.Rotation = Rotations.Euler(0f, 30f, 0f);
+        host.Step(2);
+        // Along the box's local axes, from its centre at (0, 1, 0); a height below -0.5 - r is clear of the bottom face.
+        var local = Vector3.Transform(Vector3.UnitX, Rotations.Euler(0f, bearing, 0f)) * distance + new Vector3(0f, height < 0f ? -0.5f + height : 0f, 0f);
+        var centre = new Vector3(0f, 1f, 0f) + Vector3.Transform(local, obj.Transform.Rotation);
+
+        Assert.Equal(expected, PhysicsQueries.OverlapSphere(centre, 0.1f).Length == 1);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Platform.Core;
+using Platform.Input;
 using Platform.Rendering;
 using Raylib_cs;
 using TestSupport;
@@ -38,5 +40,23 @@ public class WindowTests
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [WindowFact]
+    public void A_window_given_a_script_reads_its_pointer_from_the_script()
+    {
+        using var dir = new TempDirectory();
+        var script = new ScriptedInputSource();
+        script.PressAt(2, new Vector2(120f, 300f));
+        script.MoveAt(3, new Vector2(180f, 300f));
+        using var host = new WindowHost(dir.Path, SystemLanguage.English, input: script);
+        var seen = host.Engine.Input;
+        var frames = new List<(bool Down, bool Held, float X)>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Engine.RunFrame();
+            frames.Add((seen.PointerDown, seen.PointerHeld, seen.PointerPosition.X));
+        }
+        Assert.Equal([(false, false, 0f), (true, true, 120f), (false, true, 180f)], frames);
     }
 }

@@ -47,7 +47,7 @@ public sealed class AnalyticsServiceTests
             seen = t.Result;
             thread = Environment.CurrentManagedThreadId;
         });
-        Assert.True(StepUntil(host, () => seen is not null));
+        Assert.True(host.StepUntilWithWorkers(() => seen is not null));
         Assert.Equal(status, seen);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
     }
@@ -127,9 +127,9 @@ public sealed class AnalyticsServiceTests
         var older = config.FetchAsync(TimeSpan.Zero);
         Assert.True(await firstArrived.WaitAsync(TimeSpan.FromSeconds(5)));
         var newer = config.FetchAsync(TimeSpan.Zero);
-        Assert.True(StepUntil(host, () => newer.IsCompleted));
+        Assert.True(host.StepUntilWithWorkers(() => newer.IsCompleted));
         releaseFirst.Release();
-        Assert.True(StepUntil(host, () => older.IsCompleted));
+        Assert.True(host.StepUntilWithWorkers(() => older.IsCompleted));
         await config.ActivateAsync();
 
         Assert.Equal("new", config.GetValue("Ad_config").StringValue);
@@ -195,21 +195,10 @@ public sealed class AnalyticsServiceTests
     private static Task Fetch(TestHost host, RemoteConfigService config)
     {
         var task = config.FetchAsync(TimeSpan.Zero);
-        Assert.True(StepUntil(host, () => task.IsCompleted));
+        Assert.True(host.StepUntilWithWorkers(() => task.IsCompleted));
         return task;
     }
 
-    private static bool StepUntil(TestHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
 
     private static int FreePort()
     {

@@ -138,6 +138,10 @@ public sealed partial class PlayerCtrl
         {
             var t = _ListEatCubes[i].Transform;
             var local = t.LocalPosition;
+            // A cube knocked out of the column on the way (beside the track, or tumbled) would never meet a
+            // step nor the end marker, and the sprint would never end: it rejoins the column upright.
+            if (new Vector2(local.X, local.Z).Length() > w * 0.5f) local = new Vector3(0f, local.Y, 0f);
+            t.LocalRotation = Quaternion.Identity;
             t.LocalMoveTo(new Vector3(local.X, w * i + w * 0.5f, local.Z), LineUpSeconds);
         }
         _Skins!.Transform.LocalMoveTo(_Skins.Transform.Up * (w * n), LineUpSeconds);

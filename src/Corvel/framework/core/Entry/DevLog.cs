@@ -27,6 +27,8 @@ internal static class DevLog
     public static void Write(LogCategory category, string message, object?[]? args) =>
         ConsoleLog.Log($"[{category}] {Format(message, args)}");
 
+    public static void Write(LogCategory category, string message) => ConsoleLog.Log($"[{category}] {message}");
+
     public static void WriteError(string message, object?[]? args) =>
         ConsoleLog.LogError(Format(message, args));
 

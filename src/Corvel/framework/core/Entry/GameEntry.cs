@@ -54,6 +54,16 @@ public sealed class GameEntry : Behaviour
             DevLog.Write(category, message, args);
     }
 
+    /// <summary>
+    /// Framework diagnostic message written as an interpolated string; with the log silent nothing is
+    /// formatted or allocated, so it is the form for messages written every frame.
+    /// </summary>
+    public static void Log(LogCategory category, ref DevLogMessage message)
+    {
+        if (message.IsEnabled)
+            DevLog.Write(category, message.ToStringAndClear());
+    }
+
     /// <summary>Framework diagnostic error; prints only in a development run.</summary>
     public static void LogError(string message, params object?[] args)
     {

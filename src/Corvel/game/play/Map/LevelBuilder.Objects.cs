@@ -20,7 +20,10 @@ public sealed partial class LevelBuilder
             case MapObjectKind.Floor: BuildFloor(c, o); break;
             case MapObjectKind.Bridge: BuildBridge(c, o); break;
             case MapObjectKind.Puddle: BuildPuddle(c, o); break;
-            case MapObjectKind.Crystal: BuildCrystal(c, o); break;
+            case MapObjectKind.Crystal:
+            case MapObjectKind.Crystals:
+                foreach (var (s, x, h) in o.Spots(W)) BuildCrystal(c, s, x, h);
+                break;
             case MapObjectKind.Magnet: BuildMagnet(c, o); break;
             case MapObjectKind.SpeedPad: BuildSpeedPad(c, o); break;
             case MapObjectKind.Checkpoint: BuildCheckpoint(c, o); break;
@@ -34,16 +37,8 @@ public sealed partial class LevelBuilder
     private void BuildCubes(BuildContext c, MapObject o)
     {
         var group = Group(c.Objects, $"Cubes@{o.S:0.##}");
-        for (int i = 0; i < o.Count; i++)
+        foreach (var (s, x, h) in o.Spots(W))
         {
-            float s = o.S, x = o.X;
-            int h = o.H;
-            switch (o.Layout)
-            {
-                case CubeLayout.Along: s += i * (o.Spacing > 0f ? o.Spacing : 2f * W); break;
-                case CubeLayout.Across: x += i * (o.Spacing > 0f ? o.Spacing : W); break;
-                case CubeLayout.Stack: h += i; break;
-            }
             var pose = c.Path.PoseAt(s);
             var cube = CreateCube(group);
             cube.Transform.SetPositionAndRotation(pose.Offset(x, h * W + W * 0.5f), pose.Rotation);
@@ -133,11 +128,11 @@ public sealed partial class LevelBuilder
             new Vector3(TrackPath.GroundHalfWidth * 2f, GroundThickness, o.Length), LevelPalette.Puddle);
     }
 
-    private void BuildCrystal(BuildContext c, MapObject o)
+    private void BuildCrystal(BuildContext c, float s, float x, int h)
     {
-        var pose = c.Path.PoseAt(o.S);
+        var pose = c.Path.PoseAt(s);
         var crystal = new SceneObject("Crystal", c.Objects) { Layer = GameLayers.Crystal };
-        crystal.Transform.SetPositionAndRotation(pose.Offset(o.X, o.H * W + W * 0.5f), pose.Rotation);
+        crystal.Transform.SetPositionAndRotation(pose.Offset(x, h * W + W * 0.5f), pose.Rotation);
         var trigger = crystal.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(W * 0.9f);
         trigger.IsTrigger = true;

@@ -14,6 +14,9 @@ namespace Corvel.Play;
 public sealed partial class LevelBuilder
 {
     private const float GroundThickness = 0.2f;
+    // Road behind the start line: the runner stands at the origin, so without it the starting cube would
+    // stand half over the road's end and slowly slide off backwards while the run waits for the first tap.
+    private const float StartApron = 1f;
 
     public LevelBuilder(float cubeWidth = 0.2f)
     {
@@ -49,6 +52,7 @@ public sealed partial class LevelBuilder
     private void BuildTrack(BuildContext c)
     {
         var track = Group(c.Root, "Track");
+        BuildApron(track);
         // Puddles and bridges replace the ground under them: a probe must find them, not the road.
         var gaps = c.Map.Objects
             .Where(o => o.Kind is MapObjectKind.Puddle or MapObjectKind.Bridge)
@@ -82,6 +86,13 @@ public sealed partial class LevelBuilder
         var road = Box(parent, $"Road{index}", GameLayers.Ground, pose.Offset(0f, -GroundThickness * 0.5f), pose.Rotation,
             new Vector3(TrackPath.GroundHalfWidth * 2f, GroundThickness, to - from), LevelPalette.Road);
         road.AddComponent<RoadCtrl>();
+    }
+
+    private static void BuildApron(Transform parent)
+    {
+        var apron = Box(parent, "StartApron", GameLayers.Ground, new Vector3(0f, -GroundThickness * 0.5f, -StartApron * 0.5f),
+            Quaternion.Identity, new Vector3(TrackPath.GroundHalfWidth * 2f, GroundThickness, StartApron), LevelPalette.Road);
+        apron.AddComponent<RoadCtrl>();
     }
 
     private static void BuildCurve(Transform parent, TrackSegment segment, int index)

@@ -8,6 +8,9 @@ public static class LevelMapReader
 {
     public const int MaxWallHeight = 4;
 
+    /// <summary>The cube edge the maps are drawn for: default spacings of groups and heights count in it.</summary>
+    public const float CubeEdge = 0.2f;
+
     private static readonly JsonSerializerOptions s_Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -93,6 +96,9 @@ public static class LevelMapReader
             case MapObjectKind.Cubes when o.Count < 1:
                 fail($"{o} needs at least one cube.");
                 break;
+            case MapObjectKind.Crystals when o.Count < 1:
+                fail($"{o} needs at least one crystal.");
+                break;
             case MapObjectKind.Wall when o.Height is < 1 or > MaxWallHeight:
                 fail($"{o} is {o.Height} blocks high; walls have 1 to {MaxWallHeight}.");
                 break;
@@ -100,6 +106,16 @@ public static class LevelMapReader
             case MapObjectKind.Bridge or MapObjectKind.Puddle when !(o.Length > 0f):
                 fail($"{o} needs a length (and floors a height of 1 or more).");
                 break;
+        }
+        if (o.Kind is MapObjectKind.Cubes or MapObjectKind.Crystals)
+        {
+            if (o.Spacing < 0f) fail($"{o} has a spacing of {o.Spacing}; it cannot be negative.");
+            // The last item of a group must still lie on the track and before the finish line.
+            var (lastS, lastX, _) = o.Spots(CubeEdge).Last();
+            if (lastS > limit)
+                fail($"{o} runs on to s={lastS:0.##}, past the finish line ({limit}).");
+            if (Math.Abs(lastX) > TrackPath.HalfWidth + 1e-4f)
+                fail($"{o} reaches {lastX:0.##} to the side; the track reaches {TrackPath.HalfWidth} each way.");
         }
         if (o.Width < 0f || o.Width > TrackPath.GroundHalfWidth * 2f)
             fail($"{o} is {o.Width} wide; the track is {TrackPath.GroundHalfWidth * 2f}.");

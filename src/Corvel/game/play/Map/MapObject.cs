@@ -11,7 +11,7 @@ public sealed class MapObject
     public float X { get; init; }
     public int H { get; init; }
 
-    /// <summary>Cubes in a group.</summary>
+    /// <summary>Cubes in a group, or crystals in a line.</summary>
     public int Count { get; init; } = 1;
     public CubeLayout Layout { get; init; } = CubeLayout.Along;
 
@@ -24,8 +24,29 @@ public sealed class MapObject
     /// <summary>Extent along the track (floors, bridges, puddles).</summary>
     public float Length { get; init; }
 
-    /// <summary>Spacing of a cube group, in units; 0 means one cube edge apart.</summary>
+    /// <summary>
+    /// Spacing of a cube group or crystal line, in units; 0 means the default: two cube edges along the track,
+    /// one across it.
+    /// </summary>
     public float Spacing { get; init; }
+
+    /// <summary>
+    /// Where each item of a group (cubes, crystals) lies, in track coordinates, for a cube edge of
+    /// <paramref name="cubeWidth"/>; a single object is its own one spot.
+    /// </summary>
+    public IEnumerable<(float S, float X, int H)> Spots(float cubeWidth)
+    {
+        int count = Kind is MapObjectKind.Cubes or MapObjectKind.Crystals ? Count : 1;
+        for (int i = 0; i < count; i++)
+        {
+            yield return Layout switch
+            {
+                CubeLayout.Along => (S + i * (Spacing > 0f ? Spacing : 2f * cubeWidth), X, H),
+                CubeLayout.Across => (S, X + i * (Spacing > 0f ? Spacing : cubeWidth), H),
+                _ => (S, X, H + i),
+            };
+        }
+    }
 
     public override string ToString() => $"{Kind} at s={S}";
 }

@@ -9,6 +9,8 @@ public enum MapObjectKind
     Bridge,
     Puddle,
     Crystal,
+    /// <summary>A line of crystals, one per position, laid out like a cube group.</summary>
+    Crystals,
     Magnet,
     SpeedPad,
     Checkpoint,

@@ -119,7 +119,7 @@ public sealed partial class PlayerCtrl
             pointIndex++;
         }
         if (pointIndex >= keys.Length - 1) pointIndex = keys.Length - 1;
-        GameEntry.Log(LogCategory.Normal, "pointIndex---------------------------------" + pointIndex);
+        GameEntry.Log(LogCategory.Normal, $"pointIndex---------------------------------{pointIndex}");
     }
 
     private void Turn(Transform k, SceneObject[] anchors, float dt)
@@ -202,12 +202,28 @@ public sealed partial class PlayerCtrl
             curveMode = curveRadius <= CurveOuter;
         }
         float c = Vector3.Dot(Transform.Forward, k.Right);
-        GameEntry.Log(LogCategory.Normal, ".............curve................." + c);
-        GameEntry.Log(LogCategory.Normal, ".............curveRadius................." + curveRadius);
+        GameEntry.Log(LogCategory.Normal, $".............curve.................{c}");
+        GameEntry.Log(LogCategory.Normal, $".............curveRadius.................{curveRadius}");
         if (curveMode && MathF.Abs(c) > 0.1f)
-            v = ClampCurve(curveRadius, v, centreOnRight: c < -0.1f);
+        {
+            bool centreOnRight = c < -0.1f;
+            GameEntry.Log(LogCategory.Normal, centreOnRight ? ".............右转弯................." : ".............左转弯.................");
+            GameEntry.Log(LogCategory.Normal, $".............v..before...............{v}");
+            v = ClampCurve(curveRadius, v, centreOnRight);
+            GameEntry.Log(LogCategory.Normal, $".............v.................{v}");
+            GameEntry.Log(LogCategory.Normal, $".............postion.................{p}");
+            GameEntry.Log(LogCategory.Normal, $"............pointIndex..............{pointIndex}");
+        }
         else
+        {
+            GameEntry.Log(LogCategory.Normal, $".............直到.............v....{v}");
+            GameEntry.Log(LogCategory.Normal, $".............sign.................{s}");
+            GameEntry.Log(LogCategory.Normal, $".............disDir.magnitude.................{dist}");
+            GameEntry.Log(LogCategory.Normal, $".............position.................{p}");
+            GameEntry.Log(LogCategory.Normal, $".............keyPoints.................{k.Position}");
+            GameEntry.Log(LogCategory.Normal, $".............pointIndex.................{pointIndex}");
             v = ClampStraight(s > 0f ? dist : -dist, v);
+        }
         if (v == 0f) return;
         var right = Transform.Right;
         Transform.Translate(right * v, Space.World);

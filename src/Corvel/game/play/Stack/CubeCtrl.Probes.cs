@@ -9,6 +9,9 @@ public sealed partial class CubeCtrl
 {
     private enum ProbeDirection { Front, Right, Left, Down }
 
+    // Keeps the look around a little wider than the longest ray (whose reach the query treats as inclusive).
+    private const float ReachSlack = 0.001f;
+
     /// <summary>Casts every probe of this frame, in a fixed order; stops once the cube has left the stack.</summary>
     private void CollideWallCude()
     {
@@ -20,23 +23,13 @@ public sealed partial class CubeCtrl
         var down = -Transform.Up;
 
         float front = r + r / 3f;
-        if (!Probe(p, forward, front, ProbeDirection.Front)) return;
-        if (!Probe(new Vector3(p.X - c, p.Y - c, p.Z), forward, front, ProbeDirection.Front)) return;
-        if (!Probe(new Vector3(p.X - c, p.Y + c, p.Z), forward, front, ProbeDirection.Front)) return;
-        if (!Probe(new Vector3(p.X + c, p.Y - c, p.Z), forward, front, ProbeDirection.Front)) return;
-        if (!Probe(new Vector3(p.X + c, p.Y + c, p.Z), forward, front, ProbeDirection.Front)) return;
-
         float side = r - SideShortening;
-        for (int s = 0; s < 2; s++)
-        {
-            var direction = s == 0 ? right : -right;
-            var kind = s == 0 ? ProbeDirection.Right : ProbeDirection.Left;
-            if (!Probe(p, direction, side, kind)) return;
-            if (!Probe(new Vector3(p.X, p.Y - c, p.Z - c), direction, side, kind)) return;
-            if (!Probe(new Vector3(p.X, p.Y + c, p.Z - c), direction, side, kind)) return;
-            if (!Probe(new Vector3(p.X, p.Y - c, p.Z + c), direction, side, kind)) return;
-            if (!Probe(new Vector3(p.X, p.Y + c, p.Z + c), direction, side, kind)) return;
-        }
+        // A ray that hits nothing changes nothing: where nothing on the probed layers comes within reach of
+        // the front and side rays (most of a tall stack), they are not cast at all.
+        var around = new Vector3(c + front + ReachSlack);
+        if (PhysicsWorld.Current.AnyCollidersNear(p - around, p + around, ProbeMask, QueryTriggerInteraction.Collide)
+            && !ProbeAhead(p, c, forward, right, front, side))
+            return;
 
         if (!_IsBottom) return;
         float reach = side + 4f * W;
@@ -45,6 +38,28 @@ public sealed partial class CubeCtrl
         if (!Probe(new Vector3(p.X + c, p.Y, p.Z - c), down, reach, ProbeDirection.Down)) return;
         if (!Probe(new Vector3(p.X - c, p.Y, p.Z + c), down, reach, ProbeDirection.Down)) return;
         Probe(new Vector3(p.X + c, p.Y, p.Z + c), down, reach, ProbeDirection.Down);
+    }
+
+    /// <summary>The front rays, then the right and the left ones; false once the cube has left the stack.</summary>
+    private bool ProbeAhead(Vector3 p, float c, Vector3 forward, Vector3 right, float front, float side)
+    {
+        if (!Probe(p, forward, front, ProbeDirection.Front)) return false;
+        if (!Probe(new Vector3(p.X - c, p.Y - c, p.Z), forward, front, ProbeDirection.Front)) return false;
+        if (!Probe(new Vector3(p.X - c, p.Y + c, p.Z), forward, front, ProbeDirection.Front)) return false;
+        if (!Probe(new Vector3(p.X + c, p.Y - c, p.Z), forward, front, ProbeDirection.Front)) return false;
+        if (!Probe(new Vector3(p.X + c, p.Y + c, p.Z), forward, front, ProbeDirection.Front)) return false;
+
+        for (int s = 0; s < 2; s++)
+        {
+            var direction = s == 0 ? right : -right;
+            var kind = s == 0 ? ProbeDirection.Right : ProbeDirection.Left;
+            if (!Probe(p, direction, side, kind)) return false;
+            if (!Probe(new Vector3(p.X, p.Y - c, p.Z - c), direction, side, kind)) return false;
+            if (!Probe(new Vector3(p.X, p.Y + c, p.Z - c), direction, side, kind)) return false;
+            if (!Probe(new Vector3(p.X, p.Y - c, p.Z + c), direction, side, kind)) return false;
+            if (!Probe(new Vector3(p.X, p.Y + c, p.Z + c), direction, side, kind)) return false;
+        }
+        return true;
     }
 
     /// <summary>One probe; false once the cube is no longer stacked (a lost cube probes no further).</summary>

@@ -1,0 +1,122 @@
+using Corvel.Autoplay;
+using Corvel.Play;
+using Platform.Core;
+using Platform.Input;
+using Platform.Rendering;
+
+namespace App;
+
+/// <summary>
+/// Runs the game with the bot at the controls. Headless it plays one level and prints the run's report as
+/// one line of JSON on standard output (everything else the run prints goes to standard error); in the window
+/// the bot plays while the player watches. Unless a data directory is given, progress lives in a fresh
+/// temporary directory that is removed at the end, so the player's own progress is never touched.
+/// </summary>
+internal static class AutoplayRun
+{
+    // A level takes well under a minute of game time; a run that has not ended by then is stuck.
+    private const int HeadlessFrameLimit = 60 * 300;
+
+    public static int Execute(RunOptions options)
+    {
+        string? temporary = null;
+        string dataDirectory;
+        try
+        {
+            if (options.DataDirectory is { } given)
+            {
+                dataDirectory = Path.GetFullPath(given);
+            }
+            else
+            {
+                temporary = Path.Combine(Path.GetTempPath(), $"corvel-autoplay-{Guid.NewGuid():N}");
+                dataDirectory = temporary;
+            }
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Cannot use the data directory: {e.Message}");
+            return 2;
+        }
+
+        try
+        {
+            return options.Headless ? PlayHeadless(dataDirectory, options) : PlayInWindow(dataDirectory, options);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or LevelMapException)
+        {
+            Console.Error.WriteLine($"The game could not run: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            if (temporary is not null) TryDelete(temporary);
+        }
+    }
+
+    private static int PlayHeadless(string dataDirectory, RunOptions options)
+    {
+        var stdout = Console.Out;
+        RunReport? report;
+        int frames = 0;
+        // The game's console log writes to standard output; during the run it goes to standard error.
+        Console.SetOut(Console.Error);
+        try
+        {
+            using var host = new HeadlessHost(dataDirectory, language: options.Language);
+            var bot = Compose(host.Engine, host.Input, options);
+            int limit = options.Frames > 0 ? options.Frames : HeadlessFrameLimit;
+            while (bot.LastReport is null && frames < limit)
+            {
+                host.Step();
+                frames++;
+            }
+            report = bot.LastReport;
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+        if (report is null)
+        {
+            Console.Error.WriteLine($"The run did not end within {frames} frames.");
+            return 1;
+        }
+        stdout.WriteLine(report.ToJson());
+        stdout.Flush();
+        return 0;
+    }
+
+    private static int PlayInWindow(string dataDirectory, RunOptions options)
+    {
+        var input = new ScriptedInputSource();
+        using var host = new WindowHost(dataDirectory, options.Language, input: input);
+        var bot = Compose(host.Engine, input, options);
+        // In the window the bot plays on, level after level, through the result screens.
+        bot.ContinueAfterResult = true;
+        bot.RunFinished += report => Console.Error.WriteLine($"autoplay: {report}");
+        host.Run(options.Frames, options.ScreenshotPath);
+        return 0;
+    }
+
+    private static AutoplayBot Compose(Engine engine, ScriptedInputSource input, RunOptions options)
+    {
+        // The level goes into the store before the game reads its progress at the start.
+        if (options.Level is { } level) Preferences.SetInt(UserInfo.GameLevelKey, level);
+        var content = GameComposer.Compose(engine);
+        return AutoplayBot.Attach(input, content);
+    }
+
+    private static void TryDelete(string directory)
+    {
+        try
+        {
+            if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The temporary data directory {directory} could not be removed: {e.Message}");
+        }
+    }
+}
