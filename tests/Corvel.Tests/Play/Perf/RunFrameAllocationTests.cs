@@ -9,7 +9,7 @@ namespace Corvel.Tests.Play.Perf;
 public sealed class RunFrameAllocationTests
 {
     [Fact]
-    public void A_steady_run_frame_with_a_tall_stack_allocates_nothing_in_play_and_physics_while_the_log_is_silent()
+    public void A_steady_run_frame_with_a_tall_stack_allocates_nothing_with_its_hud_while_the_log_is_silent()
     {
         bool was = DevLog.Enabled;
         DevLog.Enabled = false;
@@ -29,8 +29,6 @@ public sealed class RunFrameAllocationTests
             GameLogic.Instance.GameStart();
             host.Step(30);
             Assert.Equal(GameState.InTheGame, GameLogic.Instance._GameState);
-            // The HUD writes the distance as a new text every frame; this covers the run: runner, stack probes, physics.
-            scene._GameUICtrl = null;
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step(8);
