@@ -8,7 +8,9 @@ namespace Corvel.Bench.Autoplay;
 /// content loaded, stepped until the first run is prepared and waits for the start tap.
 /// </summary>
 [MedianColumn]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 12, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 12, invocationCount: 1, id: "warm")]
+// The first call in a fresh process, as the executable meets it: code not yet compiled, tables not yet read.
+[SimpleJob(RunStrategy.ColdStart, launchCount: 6, warmupCount: 0, iterationCount: 1, invocationCount: 1, id: "cold")]
 public class StartUpBench
 {
     private BotRunSession? m_Session;
