@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Corvel.Autoplay;
 
 namespace Corvel.Bench.Autoplay;
@@ -15,9 +14,6 @@ namespace Corvel.Bench.Autoplay;
 /// </remarks>
 [MedianColumn]
 [Config(typeof(RealTimeConfig))]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 12, invocationCount: 1, id: "warm")]
-// The first call in a fresh process, as the executable meets it: code not yet compiled, tables not yet read.
-[SimpleJob(RunStrategy.ColdStart, launchCount: 6, warmupCount: 0, iterationCount: 1, invocationCount: 1, id: "cold")]
 public class BotRunBench
 {
     private BotRunSession? m_Session;

@@ -1,9 +1,7 @@
-using BenchmarkDotNet.Configs;
-
 namespace Corvel.Bench.Autoplay;
 
-/// <summary>Adds the game-time-per-wall-time column to the bot run benchmark.</summary>
-internal sealed class RealTimeConfig : ManualConfig
+/// <summary>The autoplay jobs with the game-time-per-wall-time column.</summary>
+internal sealed class RealTimeConfig : AutoplayJobsConfig
 {
     public RealTimeConfig() => AddColumn(new RealTimeColumn());
 }

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 
 namespace Corvel.Bench.Autoplay;
 
@@ -8,9 +7,7 @@ namespace Corvel.Bench.Autoplay;
 /// content loaded, stepped until the first run is prepared and waits for the start tap.
 /// </summary>
 [MedianColumn]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 12, invocationCount: 1, id: "warm")]
-// The first call in a fresh process, as the executable meets it: code not yet compiled, tables not yet read.
-[SimpleJob(RunStrategy.ColdStart, launchCount: 6, warmupCount: 0, iterationCount: 1, invocationCount: 1, id: "cold")]
+[Config(typeof(AutoplayJobsConfig))]
 public class StartUpBench
 {
     private BotRunSession? m_Session;
