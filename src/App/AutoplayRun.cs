@@ -65,14 +65,9 @@ internal static class AutoplayRun
         try
         {
             using var host = new HeadlessHost(dataDirectory, language: options.Language);
-            var bot = Compose(host.Engine, host.Input, options);
+            var bot = HeadlessAutoplay.Compose(host, options.Level);
             int limit = options.Frames > 0 ? options.Frames : HeadlessFrameLimit;
-            while (bot.LastReport is null && frames < limit)
-            {
-                host.Step();
-                frames++;
-            }
-            report = bot.LastReport;
+            report = HeadlessAutoplay.Play(host, bot, limit, out frames);
         }
         finally
         {

@@ -106,6 +106,9 @@ public sealed class RoutePlanner
         for (int k = 1; k < nodes; k++)
         {
             Array.Fill(nextStack, Dead);
+            var here = byNode[k];
+            // The floor under a point is the same for every lane: looked up once per point that has events.
+            int floor = here is null ? 0 : FloorHeightAt(map, k * Step);
             for (int lane = 0; lane < m_Lanes; lane++)
             {
                 if (!allowed[k][lane]) continue;
@@ -120,7 +123,7 @@ public sealed class RoutePlanner
                 if (bestPrev < 0) continue;
                 int n = stack[bestPrev];
                 int c = crystals[bestPrev];
-                if (byNode[k] is { } here && !Apply(here, LaneOffset(lane), FloorHeightAt(map, k * Step), k <= finishNode, ref n, ref c))
+                if (here is not null && !Apply(here, LaneOffset(lane), floor, k <= finishNode, ref n, ref c))
                     continue;
                 nextStack[lane] = n;
                 nextCrystals[lane] = c;
