@@ -45,8 +45,10 @@ public sealed class Trail : Behaviour
     protected override void LateUpdate()
     {
         m_Now = Core.Time.TimeSinceStartAsDouble;
-        while (m_Points.Count > 0 && m_Now - m_Points[0].Born > Time)
-            m_Points.RemoveAt(0);
+        // Points are in birth order: drop the expired ones from the front in one move.
+        int expired = 0;
+        while (expired < m_Points.Count && m_Now - m_Points[expired].Born > Time) expired++;
+        if (expired > 0) m_Points.RemoveRange(0, expired);
         if (!Emitting) return;
         var position = Transform.Position;
         // Samples are laid down a minimum distance apart; the ribbon's head always reaches the object itself.

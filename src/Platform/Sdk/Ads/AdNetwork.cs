@@ -8,6 +8,7 @@ namespace Platform.Sdk.Ads;
 public abstract class AdNetwork
 {
     private readonly List<SimulatedAd> m_Ads = new();
+    private readonly List<SimulatedAd> m_Ticking = new();
     private readonly Queue<bool> m_ScriptedLoads = new();
     private readonly Queue<AdShowOutcome> m_ScriptedShows = new();
     private readonly List<string> m_TestDevices = new();
@@ -83,8 +84,11 @@ public abstract class AdNetwork
 
     internal void Tick(double now)
     {
-        // Callbacks may create or destroy ads; step a snapshot.
-        foreach (var ad in m_Ads.ToArray())
+        // Callbacks may create or destroy ads; step a snapshot (kept in one reused list: this runs every frame).
+        m_Ticking.Clear();
+        m_Ticking.AddRange(m_Ads);
+        foreach (var ad in m_Ticking)
             ad.Tick(now);
+        m_Ticking.Clear();
     }
 }
