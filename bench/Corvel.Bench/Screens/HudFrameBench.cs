@@ -33,9 +33,7 @@ public class HudFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        GameEntry.ResetRegistry();
-        m_Data = Path.Combine(Path.GetTempPath(), "corvel-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_Data);
+        m_Data = HudRun.PrepareDataDirectory();
         m_Host = new HeadlessHost(m_Data);
         m_Run = new HudRun(m_Host.Engine, () => m_Host.Step());
         for (int i = 0; i < 200; i++) Frame();   // lists, caches and the JIT at their working state
@@ -67,7 +65,6 @@ public class HudFrameBench
     public void Cleanup()
     {
         m_Host.Dispose();
-        HudRun.TearDown();
-        Directory.Delete(m_Data, recursive: true);
+        HudRun.TearDown(m_Data);
     }
 }

@@ -25,9 +25,7 @@ public class HudOverlayWindowBench
     [GlobalSetup]
     public void Setup()
     {
-        GameEntry.ResetRegistry();
-        m_Data = Path.Combine(Path.GetTempPath(), "corvel-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_Data);
+        m_Data = HudRun.PrepareDataDirectory();
         m_Host = new WindowHost(m_Data, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f);
         m_Run = new HudRun(m_Host.Engine, () =>
         {
@@ -68,7 +66,6 @@ public class HudOverlayWindowBench
     {
         UiRenderer.Unload(m_Host.Engine);
         m_Host.Dispose();
-        HudRun.TearDown();
-        try { Directory.Delete(m_Data, recursive: true); } catch (IOException) { }
+        HudRun.TearDown(m_Data);
     }
 }

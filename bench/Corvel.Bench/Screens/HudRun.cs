@@ -88,10 +88,20 @@ public sealed class HudRun
         }
     }
 
-    /// <summary>Ends what the run set up beside the host (registry, audio); the host is the caller's.</summary>
-    public static void TearDown()
+    /// <summary>Clears the registry and makes a fresh data directory for the host the caller opens over it.</summary>
+    public static string PrepareDataDirectory()
+    {
+        GameEntry.ResetRegistry();
+        var path = Path.Combine(Path.GetTempPath(), "corvel-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    /// <summary>Ends what the run set up beside the host (registry, audio, the data directory); the host is the caller's.</summary>
+    public static void TearDown(string dataDirectory)
     {
         GameEntry.ResetRegistry();
         AudioSystem.Shared.Dispose();
+        try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
     }
 }
