@@ -40,9 +40,7 @@ public static class ConsoleLog
 
     private static void Write(LogType type, string message, string? stackTrace)
     {
-        stackTrace ??= type is LogType.Error or LogType.Assert || TraceAll
-            ? new StackTrace(2, fNeedFileInfo: true).ToString()
-            : string.Empty;
+        stackTrace ??= type is LogType.Error or LogType.Assert || TraceAll ? CallerTrace() : string.Empty;
         if (Echo)
         {
             lock (s_PrintLock)
@@ -54,5 +52,15 @@ public static class ConsoleLog
             }
         }
         MessageLogged?.Invoke(message, stackTrace, type);
+    }
+
+    // The trace from the caller of the log on: the log's own frames are skipped by type, not counted, because
+    // the JIT may inline the one-line entry points and a fixed count would then skip the caller too.
+    private static string CallerTrace()
+    {
+        var frames = new StackTrace(1, fNeedFileInfo: true).GetFrames();
+        int first = 0;
+        while (first < frames.Length && frames[first].GetMethod()?.DeclaringType == typeof(ConsoleLog)) first++;
+        return new StackTrace(frames[first..]).ToString();
     }
 }
