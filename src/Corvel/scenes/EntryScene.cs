@@ -3,9 +3,6 @@ using Corvel.Ads;
 using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.UI;
 
 namespace Corvel.Scenes;
 

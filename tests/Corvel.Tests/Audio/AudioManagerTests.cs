@@ -1,7 +1,6 @@
 using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Tests.Procedure;
-using Platform.Audio;
 using TestSupport;
 
 namespace Corvel.Tests.Audio;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Core;
 using TestSupport;
 
 namespace Platform.Tests.Core;

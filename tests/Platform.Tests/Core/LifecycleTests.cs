@@ -1,4 +1,3 @@
-using Platform.Core;
 using TestSupport;
 
 namespace Platform.Tests.Core;

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Tests.Core;
 
 /// <summary>A behaviour that writes every notification it receives into a shared journal.</summary>

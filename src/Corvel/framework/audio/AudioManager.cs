@@ -1,9 +1,6 @@
 using System.Numerics;
 using Corvel.Core;
 using Corvel.DataTable;
-using Platform.Assets;
-using Platform.Audio;
-using Platform.Core;
 
 namespace Corvel.Audio;
 

@@ -1,6 +1,5 @@
 using Corvel.Core;
 using Corvel.Resource;
-using Platform.Assets;
 
 namespace Corvel.Pool;
 

@@ -1,7 +1,5 @@
 using Corvel.Core;
 using Corvel.DataTable;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.UI;
 

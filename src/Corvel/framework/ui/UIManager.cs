@@ -1,9 +1,6 @@
 using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.Resource;
-using Platform.Assets;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.UI;
 
