@@ -44,7 +44,7 @@ public sealed class PoolManager : ManagerBase
             AssetPool[category] = new ResourcePool(category.ToString());
         }
 
-        var now = Platform.Core.Time.TimeSinceStart;
+        var now = Platform.Timing.Time.TimeSinceStart;
         ReleaseClassObjectNextRunTime = now;
         ReleaseAssetBundleNextRunTime = now;
         ReleaseAssetNextRunTime = now;
@@ -60,7 +60,7 @@ public sealed class PoolManager : ManagerBase
 
     public void OnUpdate()
     {
-        var now = Platform.Core.Time.TimeSinceStart;
+        var now = Platform.Timing.Time.TimeSinceStart;
         if (now > ReleaseClassObjectNextRunTime + ReleaseClassObjectInterval)
         {
             ReleaseClassObjectNextRunTime = now;
