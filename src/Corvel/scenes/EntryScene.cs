@@ -4,9 +4,6 @@ using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.Pool;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.UI;
 
 namespace Corvel.Scenes;
 

@@ -5,9 +5,6 @@ using Corvel.Audio;
 using Corvel.Play;
 using Corvel.Screens;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Physics;
-using Platform.Rendering;
 
 namespace Corvel.Scenes;
 

@@ -1,7 +1,5 @@
 using Corvel.Core;
 using Corvel.Resource;
-using Platform.Assets;
-using Platform.Core;
 
 namespace Corvel.Tests.Pool;
 

@@ -1,8 +1,6 @@
 using Corvel.Core;
 using Corvel.Tests.DataTable;
 using Corvel.Tests.Procedure;
-using Platform.Assets;
-using Platform.Core;
 
 namespace Corvel.Tests.Pool;
 

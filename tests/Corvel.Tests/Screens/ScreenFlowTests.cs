@@ -1,7 +1,6 @@
 using Corvel.Ads;
 using Corvel.Core;
 using Corvel.Play;
-using Platform.Sdk.Ads;
 
 namespace Corvel.Tests.Screens;
 

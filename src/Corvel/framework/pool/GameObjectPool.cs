@@ -3,7 +3,6 @@ using System.Numerics;
 using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.Resource;
-using Platform.Core;
 using Platform.SpawnPool;
 
 namespace Corvel.Pool;

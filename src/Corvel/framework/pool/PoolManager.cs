@@ -1,7 +1,5 @@
 using Corvel.Core;
 using Corvel.Resource;
-using Platform.Assets;
-using Platform.Core;
 
 namespace Corvel.Pool;
 
@@ -49,7 +47,7 @@ public sealed class PoolManager : ManagerBase
             AssetPool[category] = new ResourcePool(category.ToString());
         }
 
-        var now = Platform.Core.Time.TimeSinceStart;
+        var now = Platform.Timing.Time.TimeSinceStart;
         ReleaseClassObjectNextRunTime = now;
         ReleaseAssetBundleNextRunTime = now;
         ReleaseAssetNextRunTime = now;
@@ -67,7 +65,7 @@ public sealed class PoolManager : ManagerBase
 
     public void OnUpdate()
     {
-        var now = Platform.Core.Time.TimeSinceStart;
+        var now = Platform.Timing.Time.TimeSinceStart;
         if (now > ReleaseClassObjectNextRunTime + ReleaseClassObjectInterval)
         {
             ReleaseClassObjectNextRunTime = now;

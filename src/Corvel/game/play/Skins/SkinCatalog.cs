@@ -1,8 +1,4 @@
 using System.Numerics;
-using Platform.Assets;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.UI;
 
 namespace Corvel.Play;
 
