@@ -1,8 +1,5 @@
 using Corvel.Autoplay;
 using Corvel.Play;
-using Platform.Core;
-using Platform.Input;
-using Platform.Rendering;
 
 namespace App;
 

@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Corvel.Play;
-using Platform.Core;
 
 namespace App;
 

@@ -1,7 +1,3 @@
-using Platform.Core;
-using Platform.Rendering;
-using Platform.Rendering.Demo;
-
 namespace App;
 
 /// <summary>Opens the chosen host, composes the game in it and runs it to the end.</summary>

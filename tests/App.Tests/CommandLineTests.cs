@@ -1,4 +1,3 @@
-using Platform.Core;
 using TestSupport;
 
 namespace App.Tests;

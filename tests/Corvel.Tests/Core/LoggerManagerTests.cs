@@ -1,5 +1,4 @@
 using Corvel.Core;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Core;

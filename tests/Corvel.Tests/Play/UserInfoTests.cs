@@ -1,7 +1,6 @@
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.Tests.Core;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Play;

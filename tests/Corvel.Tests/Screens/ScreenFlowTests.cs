@@ -1,8 +1,6 @@
 using Corvel.Ads;
 using Corvel.Core;
 using Corvel.Play;
-using Platform.Core;
-using Platform.Sdk.Ads;
 
 namespace Corvel.Tests.Screens;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Platform.Core;
 
 namespace Platform.Sdk.Analytics;
 
