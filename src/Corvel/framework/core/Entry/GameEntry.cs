@@ -39,6 +39,7 @@ public sealed class GameEntry : Behaviour
     public static ProcedureManager Procedure { get; private set; } = null!;
     public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
+    public static Corvel.Scene.CorvelSceneManager Scene { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
     public static Corvel.UI.UIManager UI { get; private set; } = null!;
     public static Corvel.Audio.AudioManager Audio = null!;
@@ -109,6 +110,7 @@ public sealed class GameEntry : Behaviour
         Data = new DataManager();
         Localization = new Corvel.DataTable.LocalizationManager();
         Pool = new Corvel.Pool.PoolManager();
+        Scene = new Corvel.Scene.CorvelSceneManager();
         Resource = new Corvel.Resource.AddressableManager();
         UI = new Corvel.UI.UIManager();
         Audio = new Corvel.Audio.AudioManager();
@@ -124,6 +126,7 @@ public sealed class GameEntry : Behaviour
         Data.Init();
         Localization.Init();
         Pool.Init();
+        Scene.Init();
         Resource.Init();
         UI.Init();
         Audio.Init();
@@ -138,6 +141,7 @@ public sealed class GameEntry : Behaviour
         Time.OnUpdate();
         Procedure.OnUpdate();
         Pool.OnUpdate();
+        Scene.OnUpdate();
         Resource.OnUpdate();
         UI.OnUpdate();
         Audio.OnUpdate();
@@ -158,6 +162,7 @@ public sealed class GameEntry : Behaviour
         Data.Dispose();
         Localization.Dispose();
         Pool.Dispose();
+        Scene.Dispose();
         Resource.Dispose();
         UI.Dispose();
         Audio.Dispose();
@@ -184,6 +189,7 @@ public sealed class GameEntry : Behaviour
         Procedure = null!;
         DataTable = null!;
         Pool = null!;
+        Scene = null!;
         Resource = null!;
         UI = null!;
         Audio = null!;
