@@ -1,9 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Core;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.Rendering.UI;
-using Platform.UI;
 using Raylib_cs;
 
 namespace Corvel.Bench.Screens;

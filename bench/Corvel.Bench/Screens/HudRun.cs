@@ -3,11 +3,6 @@ using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Screens;
-using Platform.Audio;
-using Platform.Core;
-using Platform.Sdk.Ads;
-using Platform.Sdk.Analytics;
-using Platform.UI;
 
 namespace Corvel.Bench.Screens;
 

@@ -6,9 +6,6 @@ using Corvel.Play;
 using Corvel.Screens;
 using Corvel.Scenes.Lab;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Physics;
-using Platform.Rendering;
 
 namespace Corvel.Scenes;
 
@@ -122,6 +119,7 @@ public static class GameScene
         var user = obj.AddComponent<UserInfo>();
         user._CubeSkin = SkinCatalog.BuildCubeSkins();
         user._CharacterSkin = SkinCatalog.BuildCharacterSkins();
+        SkinCatalog.RegisterCharacterTemplates(user._CharacterSkin);
         obj.SetActive(true);
     }
 

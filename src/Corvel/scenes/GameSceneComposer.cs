@@ -1,5 +1,4 @@
 using Corvel.Play;
-using Platform.Scenes;
 
 namespace Corvel.Scenes;
 

@@ -2,8 +2,6 @@ using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes.Lab;
 using Corvel.UI;
-using Platform.Input;
-using Platform.Scenes;
 
 namespace Corvel.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Core;
 using Raylib_cs;
 
 namespace Platform.Input;

@@ -1,4 +1,3 @@
-using Platform.Core;
 using Platform.Input;
 using Platform.Physics;
 using R = Raylib_cs;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Core;
 using R = Raylib_cs;
 
 namespace Platform.Rendering;

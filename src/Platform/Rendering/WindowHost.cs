@@ -1,4 +1,3 @@
-using Platform.Core;
 using Platform.Input;
 using Platform.Rendering.Sdk;
 using Platform.Rendering.UI;

@@ -1,5 +1,4 @@
 using Platform.Assets;
-using Platform.Core;
 
 namespace Platform.Scenes;
 

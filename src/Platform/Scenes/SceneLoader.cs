@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Platform.Assets;
-using Platform.Core;
 
 namespace Platform.Scenes;
 

@@ -1,9 +1,6 @@
 using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Scenes;
-using Platform.Assets;
-using Platform.Audio;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Procedure;

@@ -6,10 +6,6 @@ using Corvel.Scenes;
 using Corvel.Screens;
 using Corvel.Tests.Play;
 using Corvel.UI;
-using Platform.Audio;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.UI;
 using Raylib = Raylib_cs.Raylib;
 using TestSupport;
 

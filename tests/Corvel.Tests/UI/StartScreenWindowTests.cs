@@ -1,9 +1,6 @@
 using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Scenes;
-using Platform.Audio;
-using Platform.Core;
-using Platform.Rendering;
 using Raylib_cs;
 using TestSupport;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Platform.Audio;
 
 namespace Platform.Tests.Audio;
 

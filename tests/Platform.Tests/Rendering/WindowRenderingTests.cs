@@ -1,7 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.Rendering.Demo;
 using TestSupport;
 
 namespace Platform.Tests.Rendering;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Input;
-using Platform.Rendering;
 using Raylib_cs;
 using TestSupport;
 

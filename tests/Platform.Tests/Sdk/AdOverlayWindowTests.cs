@@ -1,8 +1,3 @@
-using Platform.Core;
-using Platform.Rendering;
-using Platform.Rendering.Sdk;
-using Platform.Sdk;
-using Platform.Sdk.Ads;
 using Platform.Tests.Rendering;
 using TestSupport;
 using Xunit;

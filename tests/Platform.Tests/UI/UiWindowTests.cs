@@ -1,8 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.Rendering.UI;
-using Platform.UI;
 using Raylib_cs;
 using TestSupport;
 using DColor = System.Drawing.Color;

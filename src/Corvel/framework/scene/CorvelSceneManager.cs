@@ -115,7 +115,7 @@ public sealed class CorvelSceneManager : ManagerBase
 
         if (m_CurrProgress < n && m_CurrProgress <= target)
         {
-            m_CurrProgress += Platform.Core.Time.DeltaTime * n;
+            m_CurrProgress += Platform.Timing.Time.DeltaTime * n;
             m_CurrLoadingParam!.IntParam1 = 0;
             m_CurrLoadingParam.FloatParam1 = m_CurrProgress / n;
             GameEntry.Event.CommonEvent.Dispatch(LoadingSceneUpdate, m_CurrLoadingParam);

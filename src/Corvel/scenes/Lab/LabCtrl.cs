@@ -1,8 +1,5 @@
 using Corvel.Core;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Input;
-using Platform.UI;
 
 namespace Corvel.Scenes.Lab;
 

@@ -1,7 +1,4 @@
 using Corvel.Core;
-using Platform.Core;
-using Platform.Input;
-using Platform.Scenes;
 
 namespace Corvel.Scenes.Lab;
 

@@ -1,7 +1,6 @@
-using System.Drawing;
+using Color = System.Drawing.Color;
 using System.Numerics;
 using Corvel.UI;
-using Platform.UI;
 
 namespace Corvel.Scenes.Lab;
 

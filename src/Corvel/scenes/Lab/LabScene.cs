@@ -2,10 +2,6 @@ using Color = System.Drawing.Color;
 using System.Numerics;
 using Corvel.Screens;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.Scenes;
-using Platform.UI;
 
 namespace Corvel.Scenes.Lab;
 

@@ -3,8 +3,6 @@ using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.Scene;
 using Corvel.UI;
-using Platform.Scenes;
-using Platform.UI;
 
 namespace Corvel.Scenes.Lab;
 
@@ -44,7 +42,7 @@ public sealed class StatePanel : LabPanel
 
     public override void Refresh()
     {
-        float now = Platform.Core.Time.RealtimeSinceStartup;
+        float now = Platform.Timing.Time.RealtimeSinceStartup;
         if (now < m_NextRefresh) return;
         m_NextRefresh = now + RefreshInterval;
         if (m_Left is not null) m_Left.Content = DescribeLeft();
@@ -60,7 +58,7 @@ public sealed class StatePanel : LabPanel
             b.AppendLine("  the framework is not running");
             return b.ToString();
         }
-        Manager(b, "Logger", GameEntry.Logger is { } log ? log.LogPath ?? "no file" : null);
+        Manager(b, "Logger", GameEntry.Logger is { } log ? Path.GetFileName(log.LogPath) ?? "no file" : null);
         Manager(b, "Event", GameEntry.Event is { } ev ? $"{ev.CommonEvent.KeyCount} keys" : null);
         Manager(b, "Time", GameEntry.Time is { } time ? $"{time.Count} timers" : null);
         Manager(b, "Fsm", GameEntry.Fsm is { } fsm ? $"{fsm.Count} machines" : null);
@@ -76,7 +74,7 @@ public sealed class StatePanel : LabPanel
         Manager(b, "Statistics", GameEntry.Statistics is null ? null : "ready");
 
         b.AppendLine().AppendLine("SCENES");
-        foreach (var loaded in Platform.Core.Engine.Current.Scenes)
+        foreach (var loaded in Platform.SceneGraph.Engine.Current.Scenes)
             b.Append("  ").Append(loaded.Name).Append(loaded.IsActivated ? "" : " (loading)")
                 .Append(": ").Append(loaded.RootCount).AppendLine(" roots");
         b.Append("  registered: ").AppendLine(string.Join(", ", SceneManager.RegisteredNames));
@@ -132,8 +130,10 @@ public sealed class StatePanel : LabPanel
 
     private static string DescribeScene(CorvelSceneManager scene)
     {
-        var name = scene.CurrSceneEntity is { } row ? $"{row.Id}" : "none";
-        return scene.CurrSceneIsLoading ? $"loading {scene.CurrLoadSceneId}, {scene.SceneLoaderCount} parts busy" : $"scene {name}";
+        if (scene.CurrSceneIsLoading) return $"loading {scene.CurrLoadSceneId}, {scene.SceneLoaderCount} parts busy";
+        if (scene.CurrSceneEntity is not { } row) return "no scene";
+        var parts = string.Join(", ", scene.CurrSceneDetailList.Select(p => p.ScenePath));
+        return $"scene {row.Id} ({parts})";
     }
 
     private static void Manager(StringBuilder b, string name, string? state) =>

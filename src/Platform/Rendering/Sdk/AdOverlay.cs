@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Rendering.Sdk;
 
 /// <summary>The ads as a screen overlay: above every UI canvas, below the log viewer.</summary>

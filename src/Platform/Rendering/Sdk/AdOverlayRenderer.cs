@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Core;
 using Platform.Sdk;
 using Platform.Sdk.Ads;
 using Raylib_cs;

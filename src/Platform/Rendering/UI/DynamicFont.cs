@@ -93,7 +93,7 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
             else
             {
                 // An unreadable font draws with the built-in one rather than not at all.
-                if (!m_Failed) Platform.Core.ConsoleLog.LogWarning($"The UI font {m_File} could not be loaded: texts use the built-in font.");
+                if (!m_Failed) Platform.Diagnostics.ConsoleLog.LogWarning($"The UI font {m_File} could not be loaded: texts use the built-in font.");
                 m_Failed = true;
                 m_Font = Raylib.GetFontDefault();
             }

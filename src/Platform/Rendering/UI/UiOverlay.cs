@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Rendering.UI;
 
 /// <summary>The UI canvases as one screen overlay of the window: drawn after every camera, below the log viewer.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Core;
 using Platform.UI;
 using Raylib_cs;
 using DrawingColor = System.Drawing.Color;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Corvel.Screens;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.UI;
 using Raylib_cs;
 using TestSupport;
 
