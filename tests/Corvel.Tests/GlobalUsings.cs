@@ -2,6 +2,7 @@
 global using Platform.Animation;
 global using Platform.Assets;
 global using Platform.Audio;
+global using Platform.Backends.Raylib;
 global using Platform.Core;
 global using Platform.Diagnostics;
 global using Platform.Input;
@@ -10,9 +11,9 @@ global using Platform.Physics;
 global using Platform.Rendering;
 global using Platform.Routines;
 global using Platform.SceneGraph;
-global using Platform.Sdk;
 global using Platform.Sdk.Ads;
 global using Platform.Sdk.Analytics;
+global using Platform.Sdk;
 global using Platform.Templates;
 global using Platform.Timing;
 global using Platform.UI;

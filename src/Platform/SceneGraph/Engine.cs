@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Input;
 
 namespace Platform.SceneGraph;
@@ -40,6 +41,7 @@ public sealed class Engine : IDisposable
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Application = new ApplicationInfo(options);
         Layers = new LayerNames();
+        Audio = new AudioSystem(options.AudioOutput ?? new SilentAudioOutput());
         Preferences = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName));
         m_PreferenceSaveInterval = options.PreferenceSaveInterval;
         m_NextPreferenceSave = m_PreferenceSaveInterval;
@@ -59,6 +61,9 @@ public sealed class Engine : IDisposable
     public ApplicationInfo Application { get; }
     public LayerNames Layers { get; }
     public PreferenceStore Preferences { get; }
+
+    /// <summary>The audio middleware of this engine, over the output its host chose.</summary>
+    public AudioSystem Audio { get; }
     public IFrameRenderer? Renderer { get; set; }
     internal RoutineScheduler Routines { get; } = new();
 
@@ -188,6 +193,7 @@ public sealed class Engine : IDisposable
         foreach (var system in m_FixedStepSystems)
             (system as IDisposable)?.Dispose();
         m_FixedStepSystems.Clear();
+        Audio.Dispose();
         if (s_Current == this)
             s_Current = null;
     }
