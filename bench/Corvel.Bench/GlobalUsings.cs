@@ -7,6 +7,7 @@ global using Platform.Persistence;
 global using Platform.Rendering;
 global using Platform.Routines;
 global using Platform.SceneGraph;
+global using Platform.SpawnPool;
 global using Platform.Sdk.Ads;
 global using Platform.Sdk.Analytics;
 global using Platform.Templates;

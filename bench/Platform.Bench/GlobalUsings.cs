@@ -8,6 +8,7 @@ global using Platform.Physics;
 global using Platform.Rendering;
 global using Platform.Routines;
 global using Platform.SceneGraph;
+global using Platform.SpawnPool;
 global using Platform.Templates;
 global using Platform.Timing;
 global using Platform.UI;

@@ -97,6 +97,7 @@ public static class GameScene
         var user = obj.AddComponent<UserInfo>();
         user._CubeSkin = SkinCatalog.BuildCubeSkins();
         user._CharacterSkin = SkinCatalog.BuildCharacterSkins();
+        SkinCatalog.RegisterCharacterTemplates(user._CharacterSkin);
         obj.SetActive(true);
     }
 

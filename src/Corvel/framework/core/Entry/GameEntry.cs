@@ -12,6 +12,7 @@ public sealed class GameEntry : Behaviour
     public Corvel.DataTable.CorvelLanguage m_CurrLanguage;
     public ParamsSettings? m_ParamsSettings;
     public Transform? PoolParent;
+    public Corvel.Pool.GameObjectPoolEntity[] GameObjectPoolGroups = [];
     public string[] LockedAssetBundle = [];
     public int StandardWidth = 1280;
     public int StandardHeight = 720;

@@ -47,6 +47,17 @@ public static class SkinCatalog
             CharacterCtrl = BuildFigure(skin.Name, skin.Body, skin.Head, skin.Extra),
         }).ToArray();
 
+    /// <summary>The built-in resource path of character skin <paramref name="id"/>'s template, as its <c>Sys_Prefab</c> row (id + 1) names it.</summary>
+    public static string CharacterResourcePath(int id) => $"Role/RolePrefab/Character_{id + 1:00}";
+
+    /// <summary>Makes the character templates loadable by the object pools (the <c>Sys_Prefab</c> rows 1 to 6).</summary>
+    public static void RegisterCharacterTemplates(CharacterSkin[] skins)
+    {
+        ArgumentNullException.ThrowIfNull(skins);
+        foreach (var skin in skins)
+            if (skin.CharacterCtrl is { } template) BuiltInResources.Register(CharacterResourcePath(skin.Id), template);
+    }
+
     private enum Accessory { None, TallHat, Ears, Helmet, Crown, Antenna }
 
     /// <summary>A small figure standing on its origin, about 0.16 high; the runner shows it three times larger.</summary>
