@@ -11,14 +11,10 @@ global using Platform.Physics;
 global using Platform.Rendering;
 global using Platform.Routines;
 global using Platform.SceneGraph;
-<<<<<<< HEAD
-=======
-global using Platform.SpawnPool;
 global using Platform.Sdk;
->>>>>>> main
 global using Platform.Sdk.Ads;
 global using Platform.Sdk.Analytics;
-global using Platform.Sdk;
+global using Platform.SpawnPool;
 global using Platform.Templates;
 global using Platform.Timing;
 global using Platform.UI;
