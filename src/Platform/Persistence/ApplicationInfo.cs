@@ -39,18 +39,34 @@ public sealed class ApplicationInfo
     /// <summary>The packaged store inside the content folder.</summary>
     public static string DefaultPackagedAssetsDirectory() => Path.Combine(ContentPath, "StreamingAssets");
 
+    // A device id that cannot be kept (a read-only data directory) still serves this session: the services
+    // that key on it start as usual, with one warning.
     private string LoadOrCreateDeviceId()
     {
         var path = Path.Combine(PersistentDataPath, DeviceIdFileName);
-        if (File.Exists(path))
+        try
         {
-            var stored = File.ReadAllText(path).Trim();
-            if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
-                return stored;
-            ConsoleLog.LogWarning($"The device id in {path} is not valid; a new one replaces it.");
+            if (File.Exists(path))
+            {
+                var stored = File.ReadAllText(path).Trim();
+                if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
+                    return stored;
+                ConsoleLog.LogWarning($"The device id in {path} is not valid; a new one replaces it.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConsoleLog.LogWarning($"The device id in {path} cannot be read ({e.Message}); a new one is used.");
         }
         var id = Guid.NewGuid().ToString("N");
-        AtomicFile.WriteAllText(path, id);
+        try
+        {
+            AtomicFile.WriteAllText(path, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConsoleLog.LogWarning($"The device id cannot be written to {path} ({e.Message}); this session uses one of its own.");
+        }
         return id;
     }
 }

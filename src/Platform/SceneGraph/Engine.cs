@@ -26,8 +26,11 @@ public sealed class Engine : IDisposable
     private readonly float m_PreferenceSaveInterval;
     private double m_NextPreferenceSave;
     private Scene? m_PersistentScene;
+    private readonly DataDirectoryLock m_DataLock;
     private bool m_Quitting;
     private bool m_Disposed;
+    private volatile bool m_QuitRequested;
+    private bool m_SaveFailureReported;
 
     public Engine(EngineOptions options)
     {
@@ -41,8 +44,20 @@ public sealed class Engine : IDisposable
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Application = new ApplicationInfo(options);
         Layers = new LayerNames();
+        // One engine per data directory: the lock comes before anything there is read or cleaned up.
+        m_DataLock = DataDirectoryLock.Acquire(Application.PersistentDataPath);
+        try
+        {
+            if (m_DataLock.IsHeld)
+                AtomicFile.RemoveLeftovers(Application.PersistentDataPath);
+            Preferences = new PreferenceStore(Path.Combine(Application.PersistentDataPath, PreferenceStore.FileName), options.PreferenceLimits);
+        }
+        catch
+        {
+            m_DataLock.Dispose();
+            throw;
+        }
         Audio = new AudioSystem(options.AudioOutput ?? new SilentAudioOutput());
-        Preferences = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName));
         m_PreferenceSaveInterval = options.PreferenceSaveInterval;
         m_NextPreferenceSave = m_PreferenceSaveInterval;
         ActiveScene = CreateScene("Main");
@@ -74,8 +89,8 @@ public sealed class Engine : IDisposable
     /// <summary>Holds the objects marked to survive scene changes.</summary>
     public Scene PersistentScene => m_PersistentScene ??= CreateScene("DontDestroyOnLoad");
 
-    /// <summary>Set when the game asked to quit; hosts end their loop.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>Set when the game (or a signal, from any thread) asked to quit; hosts end their loop.</summary>
+    public bool QuitRequested => m_QuitRequested;
 
     /// <summary>True while the window has lost focus or is minimised.</summary>
     public bool IsPaused { get; private set; }
@@ -174,8 +189,8 @@ public sealed class Engine : IDisposable
         SavePreferences();
     }
 
-    /// <summary>Asks the host to end the loop after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to end the loop after this frame. Safe to call from any thread.</summary>
+    public void RequestQuit() => m_QuitRequested = true;
 
     /// <summary>Ends the run: the quit notice, then every remaining object is destroyed (OnDisable, OnDestroy).</summary>
     public void Dispose()
@@ -194,6 +209,7 @@ public sealed class Engine : IDisposable
             (system as IDisposable)?.Dispose();
         m_FixedStepSystems.Clear();
         Audio.Dispose();
+        m_DataLock.Dispose();
         if (s_Current == this)
             s_Current = null;
     }
@@ -383,14 +399,18 @@ public sealed class Engine : IDisposable
             SavePreferences();
     }
 
+    // A save that fails never ends the run: it is reported once (until a save works again) and retried later.
     private void SavePreferences()
     {
         try
         {
             Preferences.Save();
+            m_SaveFailureReported = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            if (m_SaveFailureReported) return;
+            m_SaveFailureReported = true;
             ConsoleLog.LogError($"Could not save preferences to {Preferences.FilePath}: {e.Message}");
         }
     }

@@ -31,6 +31,9 @@ public sealed class EngineOptions
 
     public int ScreenHeight { get; init; } = 960;
 
+    /// <summary>How large preference values and the preference file may grow.</summary>
+    public PreferenceLimits PreferenceLimits { get; init; } = PreferenceLimits.Default;
+
     /// <summary>Seconds between automatic saves of changed preferences.</summary>
     public float PreferenceSaveInterval { get; init; } = 5f;
 }
