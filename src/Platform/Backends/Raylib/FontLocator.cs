@@ -1,6 +1,8 @@
 using System.Diagnostics;
 
-namespace Platform.Rendering.UI;
+using Platform.UI;
+using Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 /// <summary>
 /// Finds font files through fontconfig (<c>fc-match</c>, <c>fc-list</c>): TrueType and OpenType fonts and

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 
-namespace Platform.Rendering.UI;
+using Platform.UI;
+using Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 /// <summary>
 /// Takes one font out of a TrueType/OpenType collection (.ttc) as a standalone font file, so that the font

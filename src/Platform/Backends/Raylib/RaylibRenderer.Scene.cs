@@ -1,7 +1,8 @@
 using System.Numerics;
+using Platform.Rendering;
 using R = Raylib_cs;
 
-namespace Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 // Drawing the 3D content of one camera, and the graphics resources it needs.
 public sealed partial class RaylibRenderer

@@ -1,4 +1,6 @@
-namespace Platform.Rendering.Sdk;
+using Platform.Sdk;
+using Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 /// <summary>The ads as a screen overlay: above every UI canvas, below the log viewer.</summary>
 public sealed class AdOverlay : IScreenOverlay

@@ -1,6 +1,7 @@
+using Platform.Rendering;
 using Platform.UI;
 
-namespace Platform.Rendering.UI;
+namespace Platform.Backends.Raylib;
 
 /// <summary>
 /// The fonts of the UI: DejaVu Sans (regular and bold) for Latin text, a font covering Chinese for texts with

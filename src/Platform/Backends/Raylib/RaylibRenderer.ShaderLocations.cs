@@ -1,4 +1,5 @@
-namespace Platform.Rendering;
+using Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 public sealed partial class RaylibRenderer
 {

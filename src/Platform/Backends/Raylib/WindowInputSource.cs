@@ -1,7 +1,10 @@
 using System.Numerics;
+using Platform.Input;
 using Raylib_cs;
 
-namespace Platform.Input;
+namespace Platform.Backends.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Reads the window's mouse and keyboard. The pointer's y is flipped to count from the bottom edge.</summary>
 public sealed class WindowInputSource : IInputSource

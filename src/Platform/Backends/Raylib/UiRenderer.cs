@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 
-namespace Platform.Rendering.UI;
+using Platform.UI;
+using Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 /// <summary>
 /// Draws the UI over whatever the frame already holds: every enabled canvas on the UI layer, in ascending

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
 
-namespace Platform.Rendering.UI;
+namespace Platform.Backends.Raylib;
 
 // raylib's colour, not the renderer's own: these files hand colours straight to raylib.
 using Color = Raylib_cs.Color;

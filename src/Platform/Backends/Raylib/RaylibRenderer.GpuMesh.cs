@@ -1,6 +1,7 @@
+using Platform.Rendering;
 using R = Raylib_cs;
 
-namespace Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 public sealed partial class RaylibRenderer
 {

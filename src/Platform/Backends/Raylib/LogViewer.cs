@@ -1,8 +1,9 @@
+using Platform.Rendering;
 using Platform.Input;
 using Platform.Physics;
 using R = Raylib_cs;
 
-namespace Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 /// <summary>
 /// The in-game debugging overlay, toggled with F1 or the backquote key: the latest console messages

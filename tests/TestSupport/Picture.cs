@@ -1,9 +1,9 @@
-using Raylib_cs;
+using Platform.Backends.Raylib;
 
-namespace Platform.Tests.Rendering;
+namespace TestSupport;
 
 /// <summary>A PNG read back into memory, for checking what a window drew.</summary>
-internal sealed class Picture
+public sealed class Picture
 {
     private readonly byte[] m_Rgba;
 
@@ -19,24 +19,9 @@ internal sealed class Picture
 
     public static Picture Load(string path)
     {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.True(image.Width > 0, $"{path} is not a readable image");
-            var bytes = new byte[image.Width * image.Height * 4];
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    int i = (y * image.Width + x) * 4;
-                    (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (c.R, c.G, c.B, c.A);
-                }
-            return new Picture(image.Width, image.Height, bytes);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        Assert.True(File.Exists(path), $"{path} was not written");
+        var rgba = Screenshot.ReadRgba(path, out int width, out int height);
+        return new Picture(width, height, rgba);
     }
 
     /// <summary>The pixel at (x, y), y counted from the top.</summary>
@@ -48,6 +33,9 @@ internal sealed class Picture
             return (m_Rgba[i], m_Rgba[i + 1], m_Rgba[i + 2]);
         }
     }
+
+    /// <summary>The pixel at (x, y), y counted from the top.</summary>
+    public (byte R, byte G, byte B) Pixel(int x, int y) => this[x, y];
 
     /// <summary>How many pixels of the region match the test.</summary>
     public int Count(Func<(byte R, byte G, byte B), bool> match, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)

@@ -1,6 +1,7 @@
+using Platform.Rendering;
 using Platform.UI;
 
-namespace Platform.Rendering.UI;
+namespace Platform.Backends.Raylib;
 
 /// <summary>
 /// A font with a fallback: each character comes from the primary font when it has the glyph, else from the

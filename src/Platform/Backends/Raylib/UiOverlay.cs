@@ -1,4 +1,6 @@
-namespace Platform.Rendering.UI;
+using Platform.UI;
+using Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 /// <summary>The UI canvases as one screen overlay of the window: drawn after every camera, below the log viewer.</summary>
 public sealed class UiOverlay : IScreenOverlay, IDisposable

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Platform.Rendering;
 using Platform.Sdk;
 using Platform.Sdk.Ads;
 using Raylib_cs;
 
-namespace Platform.Rendering.Sdk;
+namespace Platform.Backends.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 using Color = Raylib_cs.Color;
 

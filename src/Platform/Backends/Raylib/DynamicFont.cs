@@ -1,7 +1,10 @@
+using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
 
-namespace Platform.Rendering.UI;
+namespace Platform.Backends.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// A TTF font rasterised for the characters in use: texts with characters the atlas lacks add them and the

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Platform.UI;
+using Platform.Rendering;
 using Raylib_cs;
 
-namespace Platform.Rendering.UI;
+namespace Platform.Backends.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 // raylib's colour, not the renderer's own: these files hand colours straight to raylib.
 using Color = Raylib_cs.Color;

@@ -1,4 +1,5 @@
-namespace Platform.Rendering;
+using Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 /// <summary>
 /// The GLSL of the casual lit look: diffuse light from the main light plus ambient, a soft specular and rim,

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Platform.Rendering;
 using R = Raylib_cs;
 
-namespace Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 /// <summary>
 /// Draws each frame into the raylib window: every enabled camera in depth order (its sky or background,

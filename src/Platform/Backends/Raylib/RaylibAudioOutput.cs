@@ -1,6 +1,9 @@
+using Platform.Audio;
 using Raylib_cs;
 
-namespace Platform.Audio;
+namespace Platform.Backends.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Sounds through raylib's audio device. Each clip is uploaded once; voices are aliases sharing its data.</summary>
 public sealed class RaylibAudioOutput : IAudioOutput

@@ -1,9 +1,11 @@
+using Platform.Rendering;
+using Platform.Audio;
 using Platform.Input;
-using Platform.Rendering.Sdk;
-using Platform.Rendering.UI;
 using Raylib_cs;
 
-namespace Platform.Rendering;
+namespace Platform.Backends.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Runs the engine in a resizable raylib window under the wall clock. Losing focus or minimising pauses the
@@ -22,8 +24,9 @@ public sealed class WindowHost : IDisposable
     /// <param name="fixedFrameStep">When set, every frame advances the clock by exactly this many seconds instead of
     /// the wall clock, so that what a window test sees does not depend on how fast the machine draws.</param>
     /// <param name="input">Where input comes from instead of the window's mouse and keyboard (a script, a bot).</param>
+    /// <param name="audio">Where sound goes instead of the sound card (tests keep quiet); without a sound card it is silent.</param>
     public WindowHost(string dataDirectory, SystemLanguage? language = null, int width = 540, int height = 960, float? fixedFrameStep = null,
-        IInputSource? input = null)
+        IInputSource? input = null, IAudioOutput? audio = null)
     {
         if (fixedFrameStep is { } step)
         {
@@ -49,6 +52,7 @@ public sealed class WindowHost : IDisposable
             Clock = m_SteppedClock is null ? new RealClock() : m_SteppedClock,
             Input = input ?? new WindowInputSource(),
             Renderer = m_Renderer,
+            AudioOutput = audio ?? RaylibAudioOutput.TryOpen(),
             DataDirectory = dataDirectory,
             Language = language,
             ScreenWidth = Raylib.GetScreenWidth(),

@@ -1,11 +1,14 @@
 using System.Numerics;
+using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
 using DrawingColor = System.Drawing.Color;
 using UiRect = Platform.UI.Rect;
 using Image = Platform.UI.Image;
 
-namespace Platform.Rendering.UI;
+namespace Platform.Backends.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 // raylib's colour, not the renderer's own: these files hand colours straight to raylib.
 using Color = Raylib_cs.Color;
