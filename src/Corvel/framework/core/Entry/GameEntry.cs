@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Core;
 
 /// <summary>
@@ -14,6 +12,7 @@ public sealed class GameEntry : Behaviour
     public Corvel.DataTable.CorvelLanguage m_CurrLanguage;
     public ParamsSettings? m_ParamsSettings;
     public Transform? PoolParent;
+    public Corvel.Pool.GameObjectPoolEntity[] GameObjectPoolGroups = [];
     public string[] LockedAssetBundle = [];
     public int StandardWidth = 1280;
     public int StandardHeight = 720;
@@ -88,10 +87,10 @@ public sealed class GameEntry : Behaviour
     {
         InitManagers();
         timeScale = 1f;
-        Platform.Core.Time.TimeScale = 1f;
-        Platform.Core.Time.TargetFrameRate = ParamsSettings.GetGradeParamData("targetFrameRate", CurrDeviceGrade);
+        Platform.Timing.Time.TimeScale = 1f;
+        Platform.Timing.Time.TargetFrameRate = ParamsSettings.GetGradeParamData("targetFrameRate", CurrDeviceGrade);
         // Also the first line of the session's log file.
-        ConsoleLog.Log($"Framework started: device grade {CurrDeviceGrade}, target frame rate {Platform.Core.Time.TargetFrameRate}");
+        ConsoleLog.Log($"Framework started: device grade {CurrDeviceGrade}, target frame rate {Platform.Timing.Time.TargetFrameRate}");
     }
 
     protected override void Update() => UpdateManagers();
