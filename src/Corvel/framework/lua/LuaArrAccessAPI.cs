@@ -28,7 +28,7 @@ public static class LuaArrAccessAPI
         var state = KeraLua.Lua.FromIntPtr(L) ?? throw new LuaAdapterException("no interpreter at that address");
         var binder = LuaBinder.Of(L) ?? throw new LuaAdapterException("the interpreter has no binder");
         IsSupported = SelfTest(state, out var why);
-        if (!IsSupported) Platform.Core.ConsoleLog.LogError("Lua array access is off: " + why);
+        if (!IsSupported) ConsoleLog.LogError("Lua array access is off: " + why);
         binder.PushWrapped(s_Pin);
         state.SetGlobal(PinFunctionName);
         if (state.GetGlobal(PinFunctionName) != LuaType.Function)

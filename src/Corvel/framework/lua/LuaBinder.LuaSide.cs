@@ -142,7 +142,7 @@ public sealed partial class LuaBinder
     internal void ReportError(string scriptName, string message)
     {
         if (OnScriptError is { } report) report(scriptName, message);
-        else Platform.Core.ConsoleLog.LogError($"Lua script {scriptName}: {message}");
+        else ConsoleLog.LogError($"Lua script {scriptName}: {message}");
     }
 
     internal void Unref(int reference)

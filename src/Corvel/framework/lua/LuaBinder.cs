@@ -280,7 +280,7 @@ public sealed partial class LuaBinder
         }
         catch (Exception e)
         {
-            Platform.Core.ConsoleLog.LogError("Lua: releasing an object failed: " + e.Message);
+            ConsoleLog.LogError("Lua: releasing an object failed: " + e.Message);
         }
         return 0;
     }
@@ -293,8 +293,8 @@ public sealed partial class LuaBinder
             var binder = Of(luaState);
             var self = binder?.ToObject(state, 1);
             string name = self is null ? "?" : binder!.ExposedName(self.GetType());
-            string text = self is Platform.Core.SceneObject o ? $"{name}: {o.Name}"
-                : self is Platform.Core.Component c ? $"{name}: {c.SceneObject.Name}"
+            string text = self is SceneObject o ? $"{name}: {o.Name}"
+                : self is Component c ? $"{name}: {c.SceneObject.Name}"
                 : name;
             state.SetTop(0);
             state.PushBoolean(true);
