@@ -1,7 +1,8 @@
 using System.Numerics;
+using Platform.Rendering;
 using R = Raylib_cs;
 
-namespace Platform.Rendering;
+namespace Platform.Backends.Raylib;
 
 // Skinned meshes: each sub-mesh is uploaded as a mesh of its own with bone ids and weights, and drawn with
 // its material by the skinned variant of the lit shader, which takes the bone matrices of the renderer.
