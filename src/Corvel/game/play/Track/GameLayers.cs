@@ -12,6 +12,7 @@ public static class GameLayers
     public const string PuddleName = "Puddle";
     public const string SpeedUpName = "SpeedUp";
     public const string CrystalName = "Crystal";
+    public const string StackCubeName = "StackCube";
 
     public const int FoodCube = 8;
     public const int WallCube = 9;
@@ -20,6 +21,8 @@ public static class GameLayers
     public const int Puddle = 12;
     public const int SpeedUp = 13;
     public const int Crystal = 14;
+    /// <summary>Cubes on the runner's stack: carried by the stack's column, left out of the physics step.</summary>
+    public const int StackCube = 15;
 
     /// <summary>Names the game's layers on the engine; safe to call again.</summary>
     public static void Register(LayerNames names)
@@ -32,5 +35,6 @@ public static class GameLayers
         names.SetName(Puddle, PuddleName);
         names.SetName(SpeedUp, SpeedUpName);
         names.SetName(Crystal, CrystalName);
+        names.SetName(StackCube, StackCubeName);
     }
 }
