@@ -1,5 +1,7 @@
 using System.CommandLine;
-using Platform.Core;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Corvel.Play;
 
 namespace App;
 
@@ -9,18 +11,27 @@ internal static class CommandLine
     public static RootCommand Build()
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, under a manual clock, as fast as possible." };
-        var frames = new Option<int>("--frames") { Description = "Exit after N frames (0: run until the window closes).", HelpName = "N" };
-        frames.Validators.Add(r =>
+        var frames = new Option<int>("--frames")
         {
-            // Read the token itself: a value that is not a number already has its own parse error.
-            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int n) && n < 0)
-                r.AddError("--frames must be 0 or more.");
-        });
+            Description = "Exit after N frames (0: run until the window closes).",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--frames", 0, int.MaxValue, "0 or more"),
+        };
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = $"Directory for saved progress and logs (default: ${DataDirectory.EnvironmentVariable}, else $XDG_DATA_HOME or ~/.local/share).",
             HelpName = "DIR",
         };
+        dataDir.Validators.Add(r =>
+        {
+            // An empty name would quietly fall back to the player's own data directory.
+            string? text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+            if (text is not null && string.IsNullOrWhiteSpace(text))
+                r.AddError("--data-dir needs the name of a directory; it was empty.");
+            // "--data-dir= --headless" hands the next flag over as the directory's name.
+            else if (text is not null && text.StartsWith('-'))
+                r.AddError($"--data-dir needs the name of a directory; '{text}' looks like a flag (write ./{text} for a directory of that name).");
+        });
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn to this PNG file.", HelpName = "FILE" };
         var language = new Option<string?>("--lang") { Description = "Language to run in, e.g. English, ChineseSimplified, zh-TW.", HelpName = "NAME" };
         language.Validators.Add(r =>
@@ -28,7 +39,10 @@ internal static class CommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text is null) return;
             try { SystemLanguageParser.Parse(text); }
-            catch (FormatException e) { r.AddError(e.Message); }
+            catch (FormatException)
+            {
+                r.AddError($"The game has no language '{text}': choose English, ChineseSimplified or ChineseTraditional (or a culture name such as en, zh-CN or zh-TW).");
+            }
         });
 
         var demo = new Option<string?>("--demo") { Description = "Run a platform demo instead of the game: physics.", HelpName = "NAME" };
@@ -45,14 +59,10 @@ internal static class CommandLine
         };
         var level = new Option<int?>("--level")
         {
-            Description = "The level the bot plays (with --autoplay), from a fresh progress store.",
+            Description = $"The level the bot plays (with --autoplay), from 1 to {UserInfo.MaxLevel}.",
             HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--level", 1, UserInfo.MaxLevel, $"from 1 to {UserInfo.MaxLevel}"),
         };
-        level.Validators.Add(r =>
-        {
-            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int n) && n < 1)
-                r.AddError("--level must be 1 or more.");
-        });
 
         var root = new RootCommand($"{ApplicationInfo.DefaultProductName}: stack cubes, dodge walls, reach the finish.")
         {
@@ -80,5 +90,15 @@ internal static class CommandLine
             Level = parse.GetValue(level),
         }));
         return root;
+    }
+
+    // The parse error a player reads: what the flag takes and what was given, in words rather than type names.
+    private static int WholeNumber(ArgumentResult result, string flag, int min, int max, string range)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
+            return n;
+        result.AddError($"{flag} takes a whole number {range}; '{text}' is not one.");
+        return min;
     }
 }

@@ -1,6 +1,5 @@
 using Corvel.Play;
 using Corvel.Scenes;
-using Platform.Core;
 
 namespace App;
 

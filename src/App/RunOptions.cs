@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace App;
 
 /// <summary>What the command line asked a run to do.</summary>

@@ -5,9 +5,6 @@ using Corvel.Audio;
 using Corvel.Play;
 using Corvel.Screens;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Physics;
-using Platform.Rendering;
 
 namespace Corvel.Scenes;
 
@@ -100,6 +97,7 @@ public static class GameScene
         var user = obj.AddComponent<UserInfo>();
         user._CubeSkin = SkinCatalog.BuildCubeSkins();
         user._CharacterSkin = SkinCatalog.BuildCharacterSkins();
+        SkinCatalog.RegisterCharacterTemplates(user._CharacterSkin);
         obj.SetActive(true);
     }
 

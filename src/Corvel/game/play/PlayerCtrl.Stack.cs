@@ -2,10 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Corvel.Ads;
 using Corvel.Core;
-using Platform.Core;
-using Platform.Physics;
-using Platform.Rendering;
-using Platform.Tween;
 
 namespace Corvel.Play;
 

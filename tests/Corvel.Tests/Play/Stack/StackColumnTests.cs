@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvel.Play;
-using Platform.Physics;
 
 namespace Corvel.Tests.Play.Stack;
 

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Core;
 
 /// <summary>
@@ -14,6 +12,7 @@ public sealed class GameEntry : Behaviour
     public Corvel.DataTable.CorvelLanguage m_CurrLanguage;
     public ParamsSettings? m_ParamsSettings;
     public Transform? PoolParent;
+    public Corvel.Pool.GameObjectPoolEntity[] GameObjectPoolGroups = [];
     public string[] LockedAssetBundle = [];
     public int StandardWidth = 1280;
     public int StandardHeight = 720;
@@ -41,6 +40,8 @@ public sealed class GameEntry : Behaviour
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
     public static Corvel.UI.UIManager UI { get; private set; } = null!;
+    /// <summary>Created with the others; its Init is left to the game (the framework never calls it).</summary>
+    public static Corvel.Lua.LuaManager Lua { get; private set; } = null!;
     public static Corvel.Audio.AudioManager Audio = null!;
     public static Corvel.Ads.StatisticsManager Statistics { get; private set; } = null!;
 
@@ -86,10 +87,10 @@ public sealed class GameEntry : Behaviour
     {
         InitManagers();
         timeScale = 1f;
-        Platform.Core.Time.TimeScale = 1f;
-        Platform.Core.Time.TargetFrameRate = ParamsSettings.GetGradeParamData("targetFrameRate", CurrDeviceGrade);
+        Platform.Timing.Time.TimeScale = 1f;
+        Platform.Timing.Time.TargetFrameRate = ParamsSettings.GetGradeParamData("targetFrameRate", CurrDeviceGrade);
         // Also the first line of the session's log file.
-        ConsoleLog.Log($"Framework started: device grade {CurrDeviceGrade}, target frame rate {Platform.Core.Time.TargetFrameRate}");
+        ConsoleLog.Log($"Framework started: device grade {CurrDeviceGrade}, target frame rate {Platform.Timing.Time.TargetFrameRate}");
     }
 
     protected override void Update() => UpdateManagers();
@@ -111,6 +112,7 @@ public sealed class GameEntry : Behaviour
         Pool = new Corvel.Pool.PoolManager();
         Resource = new Corvel.Resource.AddressableManager();
         UI = new Corvel.UI.UIManager();
+        Lua = new Corvel.Lua.LuaManager();
         Audio = new Corvel.Audio.AudioManager();
         Statistics = new Corvel.Ads.StatisticsManager();
         s_Running = true;
@@ -160,6 +162,7 @@ public sealed class GameEntry : Behaviour
         Pool.Dispose();
         Resource.Dispose();
         UI.Dispose();
+        Lua.Dispose();
         Audio.Dispose();
         Statistics.Dispose();
     }
@@ -186,6 +189,8 @@ public sealed class GameEntry : Behaviour
         Pool = null!;
         Resource = null!;
         UI = null!;
+        Lua = null!;
+        Corvel.Lua.LuaManager.CloseEnvironment();
         Audio = null!;
         Statistics = null!;
         SingletonRegistry.ClearAll();
