@@ -40,8 +40,8 @@ public sealed class SceneCtrl : Behaviour
         FirebaseManage.Instance.Init(Application.DeviceUniqueIdentifier, () =>
         {
             ConsoleLog.Log("==================================FirebaseManage初始化完成");
+            // The service's own start-up already fetched the remote values: once is enough.
             ADManage.Instance.Init();
-            FirebaseManage.Instance.FetchDataAsync();
         });
     }
 
