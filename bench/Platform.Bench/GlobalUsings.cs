@@ -1,4 +1,6 @@
 // The platform namespaces every file of this project reads.
+global using Platform.Audio;
+global using Platform.Backends.Raylib;
 global using Platform.Core;
 global using Platform.Diagnostics;
 global using Platform.Persistence;

@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Input;
 
 namespace Platform.SceneGraph;
@@ -56,6 +57,7 @@ public sealed class Engine : IDisposable
             m_DataLock.Dispose();
             throw;
         }
+        Audio = new AudioSystem(options.AudioOutput ?? new SilentAudioOutput());
         m_PreferenceSaveInterval = options.PreferenceSaveInterval;
         m_NextPreferenceSave = m_PreferenceSaveInterval;
         ActiveScene = CreateScene("Main");
@@ -74,6 +76,9 @@ public sealed class Engine : IDisposable
     public ApplicationInfo Application { get; }
     public LayerNames Layers { get; }
     public PreferenceStore Preferences { get; }
+
+    /// <summary>The audio middleware of this engine, over the output its host chose.</summary>
+    public AudioSystem Audio { get; }
     public IFrameRenderer? Renderer { get; set; }
     internal RoutineScheduler Routines { get; } = new();
 
@@ -203,6 +208,7 @@ public sealed class Engine : IDisposable
         foreach (var system in m_FixedStepSystems)
             (system as IDisposable)?.Dispose();
         m_FixedStepSystems.Clear();
+        Audio.Dispose();
         m_DataLock.Dispose();
         if (s_Current == this)
             s_Current = null;

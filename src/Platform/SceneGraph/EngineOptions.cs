@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Input;
 
 namespace Platform.SceneGraph;
@@ -11,6 +12,9 @@ public sealed class EngineOptions
     public IInputSource Input { get; init; } = new ScriptedInputSource();
 
     public IFrameRenderer? Renderer { get; init; }
+
+    /// <summary>Where the engine's audio plays; null for a silent output (headless runs, no sound card).</summary>
+    public IAudioOutput? AudioOutput { get; init; }
 
     /// <summary>Where preferences, the device id and logs are kept. Required.</summary>
     public required string DataDirectory { get; init; }

@@ -38,7 +38,7 @@ public class ProcedureTests
         Assert.Equal(11, GameEntry.DataTable.CurrLoadTableCount);
         Assert.Equal(11, GameEntry.DataTable.AlreadyLoadTable.Count);
         Assert.Empty(GameEntry.DataTable.Failures);
-        Assert.NotEmpty(Platform.Audio.AudioSystem.Shared.Banks);
+        Assert.NotEmpty(start.Host.Engine.Audio.Banks);
     }
 
     // With no table files the preload waits at 85; the test then plays the workers' part itself.

@@ -17,7 +17,6 @@ public sealed class StartUpHost : IDisposable
         GameEntry.ResetRegistry();
         if (resourcesRoot is not null) BuiltInResources.RootDirectory = resourcesRoot;
         Host = new TestHost(frameStep, language);
-        AudioSystem.Shared = new AudioSystem(new SilentAudioOutput());
         var settings = ParamsSettingsLoader.LoadDefault();
         settings.DevLog = devLog;
         ConsoleLog.MessageLogged += Capture;
@@ -65,6 +64,5 @@ public sealed class StartUpHost : IDisposable
         BuiltInResources.RootDirectory = "";
         ProcedureGameLevel.EnterGame = null;
         AudioManager.IsOnSound = () => true;
-        AudioSystem.Shared.Dispose();
     }
 }

@@ -24,7 +24,6 @@ public sealed class ScreenRig : IDisposable
     {
         GameEntry.ResetRegistry();
         Host = new TestHost();
-        AudioSystem.Shared = new AudioSystem(new SilentAudioOutput());
         Preferences.SetInt(UserInfo.GameLevelKey, level);
         Preferences.SetInt(UserInfo.CrystalCountKey, crystals);
         var settings = ParamsSettingsLoader.LoadDefault();
@@ -116,7 +115,6 @@ public sealed class ScreenRig : IDisposable
         ProcedureGameLevel.EnterGame = null;
         AudioManager.IsOnSound = () => true;
         CrystalCtrl.FlyToCounter = null;
-        AudioSystem.Shared.Dispose();
     }
 
     // The stack is emptied the way walls and steps take cubes.

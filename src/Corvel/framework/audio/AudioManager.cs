@@ -36,7 +36,7 @@ public sealed class AudioManager : ManagerBase
     public bool IsFading => m_CurrBGMTimeAction is not null;
     public int TrackedAudioCount => m_CurrAudioEventsDic.Count;
 
-    private AudioSystem System => m_System ??= AudioSystem.Shared;
+    private AudioSystem System => m_System ??= Engine.Current.Audio;
 
     public override void Init() => m_NextReleaseTime = Platform.Timing.Time.TimeSinceStart;
 

@@ -40,6 +40,8 @@ public sealed class GameEntry : Behaviour
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
     public static Corvel.UI.UIManager UI { get; private set; } = null!;
+    /// <summary>Created with the others; its Init is left to the game (the framework never calls it).</summary>
+    public static Corvel.Lua.LuaManager Lua { get; private set; } = null!;
     public static Corvel.Audio.AudioManager Audio = null!;
     public static Corvel.Ads.StatisticsManager Statistics { get; private set; } = null!;
 
@@ -110,6 +112,7 @@ public sealed class GameEntry : Behaviour
         Pool = new Corvel.Pool.PoolManager();
         Resource = new Corvel.Resource.AddressableManager();
         UI = new Corvel.UI.UIManager();
+        Lua = new Corvel.Lua.LuaManager();
         Audio = new Corvel.Audio.AudioManager();
         Statistics = new Corvel.Ads.StatisticsManager();
         s_Running = true;
@@ -159,6 +162,7 @@ public sealed class GameEntry : Behaviour
         Pool.Dispose();
         Resource.Dispose();
         UI.Dispose();
+        Lua.Dispose();
         Audio.Dispose();
         Statistics.Dispose();
     }
@@ -185,6 +189,8 @@ public sealed class GameEntry : Behaviour
         Pool = null!;
         Resource = null!;
         UI = null!;
+        Lua = null!;
+        Corvel.Lua.LuaManager.CloseEnvironment();
         Audio = null!;
         Statistics = null!;
         SingletonRegistry.ClearAll();
