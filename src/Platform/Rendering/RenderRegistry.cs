@@ -10,6 +10,7 @@ public sealed class RenderRegistry
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<MeshRenderer> Renderers = new();
+    internal readonly List<SkinnedMeshRenderer> SkinnedRenderers = new();
     internal readonly List<Trail> Trails = new();
     internal readonly List<ParticleSystem> ParticleSystems = new();
 
@@ -26,6 +27,8 @@ public sealed class RenderRegistry
     public float FogEnd { get; set; } = 60f;
 
     public int RendererCount => Renderers.Count;
+
+    public int SkinnedRendererCount => SkinnedRenderers.Count;
 
     /// <summary>The strongest enabled directional light, which shades the scene.</summary>
     public Light? MainLight
