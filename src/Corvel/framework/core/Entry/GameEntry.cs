@@ -38,6 +38,7 @@ public sealed class GameEntry : Behaviour
     public static FsmManager Fsm { get; private set; } = null!;
     public static ProcedureManager Procedure { get; private set; } = null!;
     public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
+    public static Corvel.Net.SocketManager Socket { get; private set; } = null!;
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
     public static Corvel.UI.UIManager UI { get; private set; } = null!;
@@ -106,6 +107,7 @@ public sealed class GameEntry : Behaviour
         Fsm = new FsmManager();
         Procedure = new ProcedureManager();
         DataTable = new Corvel.DataTable.DataTableManager();
+        Socket = new Corvel.Net.SocketManager();
         Data = new DataManager();
         Localization = new Corvel.DataTable.LocalizationManager();
         Pool = new Corvel.Pool.PoolManager();
@@ -121,6 +123,7 @@ public sealed class GameEntry : Behaviour
         Fsm.Init();
         Procedure.Init();
         DataTable.Init();
+        Socket.Init();
         Data.Init();
         Localization.Init();
         Pool.Init();
@@ -137,6 +140,7 @@ public sealed class GameEntry : Behaviour
     {
         Time.OnUpdate();
         Procedure.OnUpdate();
+        Socket.OnUpdate();
         Pool.OnUpdate();
         Resource.OnUpdate();
         UI.OnUpdate();
@@ -155,6 +159,7 @@ public sealed class GameEntry : Behaviour
         Fsm.Dispose();
         Procedure.Dispose();
         DataTable.Dispose();
+        Socket.Dispose();
         Data.Dispose();
         Localization.Dispose();
         Pool.Dispose();
@@ -183,6 +188,7 @@ public sealed class GameEntry : Behaviour
         Fsm = null!;
         Procedure = null!;
         DataTable = null!;
+        Socket = null!;
         Pool = null!;
         Resource = null!;
         UI = null!;
