@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Platform.Core;
 
 namespace Platform.Bench;
 

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Core;
 
 namespace Platform.Bench;
 

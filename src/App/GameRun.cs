@@ -1,7 +1,3 @@
-using Platform.Core;
-using Platform.Rendering;
-using Platform.Rendering.Demo;
-
 namespace App;
 
 /// <summary>Opens the chosen host, composes the game in it and runs it to the end.</summary>
@@ -27,16 +23,22 @@ internal static class GameRun
             if (options.Headless)
             {
                 using var host = new HeadlessHost(dataDirectory, language: options.Language);
+                using var signals = QuitSignals.Install(host.Engine);
                 Compose(host.Engine, options);
                 host.Run(options.Frames);
             }
             else
             {
                 using var host = new WindowHost(dataDirectory, options.Language);
+                using var signals = QuitSignals.Install(host.Engine);
                 Compose(host.Engine, options);
                 host.Run(options.Frames, options.ScreenshotPath);
             }
             return 0;
+        }
+        catch (DataDirectoryInUseException e)
+        {
+            return ReportInUse(e);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
@@ -45,11 +47,19 @@ internal static class GameRun
         }
     }
 
+    /// <summary>A second game on one data directory stops before it reads anything there.</summary>
+    public static int ReportInUse(DataDirectoryInUseException e)
+    {
+        Console.Error.WriteLine($"{ApplicationInfo.DefaultProductName} is already running with the data directory {e.Directory}.");
+        Console.Error.WriteLine("Close that game first, or start this one with its own --data-dir DIR.");
+        return 3;
+    }
+
     private static void Compose(Engine engine, RunOptions options)
     {
         if (options.Demo == "physics")
             PhysicsDemo.Build(engine);
         else
-            GameComposer.Compose(engine);
+            GameComposer.Compose(engine, options.StartSceneId);
     }
 }

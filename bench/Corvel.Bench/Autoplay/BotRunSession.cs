@@ -1,6 +1,5 @@
 using Corvel.Autoplay;
 using Corvel.Core;
-using Platform.Core;
 
 namespace Corvel.Bench.Autoplay;
 

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Core;
 using Corvel.Scenes;
-using Platform.Core;
 
 namespace Corvel.Bench.Core;
 

@@ -3,7 +3,6 @@ using BenchmarkDotNet.Engines;
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
-using Platform.Core;
 
 namespace Corvel.Bench.Run;
 

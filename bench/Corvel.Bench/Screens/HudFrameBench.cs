@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Core;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Bench.Screens;
 

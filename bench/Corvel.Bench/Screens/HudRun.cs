@@ -3,11 +3,6 @@ using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Screens;
-using Platform.Audio;
-using Platform.Core;
-using Platform.Sdk.Ads;
-using Platform.Sdk.Analytics;
-using Platform.UI;
 
 namespace Corvel.Bench.Screens;
 
@@ -29,7 +24,6 @@ public sealed class HudRun
     /// <param name="step">Runs one frame of the host.</param>
     public HudRun(Engine engine, Action step)
     {
-        AudioSystem.Shared = new AudioSystem(new SilentAudioOutput());
         Preferences.SetInt(UserInfo.GameLevelKey, 3);
         Preferences.SetInt(UserInfo.CrystalCountKey, 12_499);
         var settings = ParamsSettingsLoader.LoadDefault();
@@ -101,7 +95,6 @@ public sealed class HudRun
     public static void TearDown(string dataDirectory)
     {
         GameEntry.ResetRegistry();
-        AudioSystem.Shared.Dispose();
         try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
     }
 }

@@ -2,9 +2,6 @@ using System.Text.Json;
 using Corvel.Ads;
 using Corvel.Core;
 using Corvel.Tests.Core;
-using Platform.Sdk;
-using Platform.Sdk.Ads;
-using Platform.Sdk.Analytics;
 
 namespace Corvel.Tests.Ads;
 

@@ -2,7 +2,6 @@ using Corvel.Autoplay;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Tests.Play;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Autoplay;

@@ -1,5 +1,4 @@
 using Corvel.Core;
-using Platform.Core;
 
 namespace Corvel.Tests.Core;
 
@@ -21,7 +20,7 @@ public sealed class GameEntryTests
     public void Start_creates_and_initialises_the_managers_and_sets_time_and_frame_rate()
     {
         using var entry = new EntryHost(start: false);
-        Platform.Core.Time.TimeScale = 0.5f;
+        Platform.Timing.Time.TimeScale = 0.5f;
 
         entry.Step();
 
@@ -32,8 +31,8 @@ public sealed class GameEntryTests
         Assert.NotNull(GameEntry.Time);
         Assert.NotNull(GameEntry.Data.UserDataManager.ShareUserData);
         Assert.Equal(1f, entry.Entry.timeScale);
-        Assert.Equal(1f, Platform.Core.Time.TimeScale);
-        Assert.Equal(60, Platform.Core.Time.TargetFrameRate);
+        Assert.Equal(1f, Platform.Timing.Time.TimeScale);
+        Assert.Equal(60, Platform.Timing.Time.TargetFrameRate);
     }
 
     [Fact]

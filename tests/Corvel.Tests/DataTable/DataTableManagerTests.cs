@@ -2,7 +2,6 @@ using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.Tests.Procedure;
 using Google.FlatBuffers;
-using Platform.Core;
 
 namespace Corvel.Tests.DataTable;
 

@@ -2,7 +2,6 @@ using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.Tests.Procedure;
 using Corvel.UI;
-using Platform.Core;
 
 namespace Corvel.Tests.Localization;
 

@@ -3,7 +3,6 @@ using Corvel.Net;
 using Corvel.Proto;
 using Corvel.Tests.Core;
 using GameServer;
-using Platform.Core;
 
 namespace Corvel.Tests.Net;
 

@@ -184,6 +184,7 @@ public sealed class SocketConnectionTests
         routine.OnConnectOK = () => connected = true;
         routine.Connect("127.0.0.1", rig.Server.Port);
         Assert.True(rig.StepUntil(() => connected));
+        Assert.True(NetRig.WaitUntil(() => rig.Server.SessionCount == 1));
         var session = rig.Server.Session(0);
         // Leave a frame in each queue and a dropped frame in the counts.
         await session.SendRawAsync([.. ServerFrameWriter.Build(new WS2C_ReturnCreateRole(), FrameFault.DamageCrc), .. ServerFrameWriter.Build(new WS2C_ReturnCreateRole())]);

@@ -1,5 +1,4 @@
 using Corvel.Play;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Play;

@@ -1,9 +1,6 @@
 using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Scenes;
-using Platform.Assets;
-using Platform.Audio;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Procedure;
@@ -20,7 +17,6 @@ public sealed class StartUpHost : IDisposable
         GameEntry.ResetRegistry();
         if (resourcesRoot is not null) BuiltInResources.RootDirectory = resourcesRoot;
         Host = new TestHost(frameStep, language);
-        AudioSystem.Shared = new AudioSystem(new SilentAudioOutput());
         var settings = ParamsSettingsLoader.LoadDefault();
         settings.DevLog = devLog;
         ConsoleLog.MessageLogged += Capture;
@@ -68,6 +64,5 @@ public sealed class StartUpHost : IDisposable
         BuiltInResources.RootDirectory = "";
         ProcedureGameLevel.EnterGame = null;
         AudioManager.IsOnSound = () => true;
-        AudioSystem.Shared.Dispose();
     }
 }

@@ -2,8 +2,6 @@ using System.Text;
 using Corvel.Core;
 using Corvel.Resource;
 using Corvel.Tests.Procedure;
-using Platform.Assets;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Resource;

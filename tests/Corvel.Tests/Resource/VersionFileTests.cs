@@ -1,7 +1,6 @@
 using Corvel.Core;
 using Corvel.Resource;
 using Corvel.Tests.Procedure;
-using Platform.Core;
 
 namespace Corvel.Tests.Resource;
 

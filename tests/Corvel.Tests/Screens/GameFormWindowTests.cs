@@ -6,11 +6,6 @@ using Corvel.Scenes;
 using Corvel.Screens;
 using Corvel.Tests.Play;
 using Corvel.UI;
-using Platform.Audio;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.UI;
-using Raylib = Raylib_cs.Raylib;
 using TestSupport;
 
 namespace Corvel.Tests.Screens;
@@ -22,10 +17,9 @@ public sealed class GameFormWindowTests
     {
         GameEntry.ResetRegistry();
         using var dir = new TempDirectory();
-        AudioSystem.Shared = new AudioSystem(new SilentAudioOutput());
         try
         {
-            using var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f);
+            using var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput());
             Preferences.SetInt(UserInfo.GameLevelKey, 3);
             EntryScene.Compose(ParamsSettingsLoader.LoadDefault(), ParamsSettings.DeviceGrade.High);
             var scene = GameScene.Compose(LevelRig.Content);
@@ -66,29 +60,21 @@ public sealed class GameFormWindowTests
             GameEntry.ResetRegistry();
             AudioManager.IsOnSound = () => true;
             CrystalCtrl.FlyToCounter = null;
-            AudioSystem.Shared.Dispose();
         }
     }
 
     private static (int R, int G, int B)[,] Shot(WindowHost host, string path)
     {
         host.Run(1, path);
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var pixels = new (int, int, int)[image.Width, image.Height];
-            for (int x = 0; x < image.Width; x++)
-                for (int y = 0; y < image.Height; y++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    pixels[x, y] = (c.R, c.G, c.B);
-                }
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var image = Picture.Load(path);
+        var pixels = new (int, int, int)[image.Width, image.Height];
+        for (int x = 0; x < image.Width; x++)
+            for (int y = 0; y < image.Height; y++)
+            {
+                var c = image.Pixel(x, y);
+                pixels[x, y] = (c.R, c.G, c.B);
+            }
+        return pixels;
     }
 
     // A point of the element: its centre moved by the given share of its half width and half height.

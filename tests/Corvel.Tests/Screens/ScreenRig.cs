@@ -8,12 +8,6 @@ using Corvel.Screens;
 using Corvel.Tests.Play;
 using Corvel.Tests.Play.Run;
 using Corvel.UI;
-using Platform.Audio;
-using Platform.Core;
-using Platform.Sdk;
-using Platform.Sdk.Ads;
-using Platform.Sdk.Analytics;
-using Platform.UI;
 using TestSupport;
 
 namespace Corvel.Tests.Screens;
@@ -30,7 +24,6 @@ public sealed class ScreenRig : IDisposable
     {
         GameEntry.ResetRegistry();
         Host = new TestHost();
-        AudioSystem.Shared = new AudioSystem(new SilentAudioOutput());
         Preferences.SetInt(UserInfo.GameLevelKey, level);
         Preferences.SetInt(UserInfo.CrystalCountKey, crystals);
         var settings = ParamsSettingsLoader.LoadDefault();
@@ -122,7 +115,6 @@ public sealed class ScreenRig : IDisposable
         ProcedureGameLevel.EnterGame = null;
         AudioManager.IsOnSound = () => true;
         CrystalCtrl.FlyToCounter = null;
-        AudioSystem.Shared.Dispose();
     }
 
     // The stack is emptied the way walls and steps take cubes.

@@ -4,7 +4,6 @@ using Corvel.DataTable;
 using Corvel.Scenes;
 using Corvel.Tests.Procedure;
 using Corvel.UI;
-using Platform.Core;
 
 namespace Corvel.Tests.UI;
 

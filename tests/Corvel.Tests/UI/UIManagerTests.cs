@@ -1,8 +1,6 @@
 using Corvel.Core;
 using Corvel.Scenes;
 using Corvel.UI;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Tests.UI;
 

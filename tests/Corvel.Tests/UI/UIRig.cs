@@ -5,9 +5,6 @@ using Corvel.Tests.DataTable;
 using Corvel.Tests.Procedure;
 using Corvel.UI;
 using Google.FlatBuffers;
-using Platform.Assets;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Tests.UI;
 

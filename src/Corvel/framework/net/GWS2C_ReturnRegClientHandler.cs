@@ -1,7 +1,6 @@
 using Corvel.Core;
 using Corvel.Proto;
 using Google.Protobuf;
-using Platform.Core;
 
 namespace Corvel.Net;
 

@@ -127,7 +127,7 @@ public sealed class SocketManager : ManagerBase
         }
         if (m_IsConnectToMainSocket)
         {
-            float now = Platform.Core.Time.RealtimeSinceStartup;
+            float now = Platform.Timing.Time.RealtimeSinceStartup;
             if (now > m_PrevHeartbeatInterval + HeartbeatInterval)
                 m_PrevHeartbeatInterval = now;
         }
@@ -155,7 +155,7 @@ public sealed class SocketManager : ManagerBase
     private void OnConnectOK()
     {
         m_IsConnectToMainSocket = true;
-        m_PrevHeartbeatInterval = Platform.Core.Time.RealtimeSinceStartup;
+        m_PrevHeartbeatInterval = Platform.Timing.Time.RealtimeSinceStartup;
         GameEntry.Event.CommonEvent.Dispatch(SocketCommonEvents.Connected);
     }
 

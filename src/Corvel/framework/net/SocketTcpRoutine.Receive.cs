@@ -1,6 +1,5 @@
 using System.Net.Sockets;
 using Corvel.Core;
-using Platform.Core;
 
 namespace Corvel.Net;
 

@@ -1,6 +1,5 @@
 using System.Net.Sockets;
 using Corvel.Proto;
-using Platform.Core;
 
 namespace Corvel.Net;
 

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Corvel.Core;
-using Platform.Core;
 
 namespace Corvel.Net;
 

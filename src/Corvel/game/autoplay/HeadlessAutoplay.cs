@@ -1,6 +1,5 @@
 using Corvel.Play;
 using Corvel.Scenes;
-using Platform.Core;
 
 namespace Corvel.Autoplay;
 
@@ -20,19 +19,19 @@ public static class HeadlessAutoplay
         var content = LevelContent.Load();
         // The entry object starts the framework, which brings up the rest of the game.
         EntryScene.Compose();
-        // The game scene waits for the game-level procedure to enter its first run.
-        GameScene.Compose(content);
+        // The game-level procedure enters the game scene through the scene manager.
+        GameScenes.Register(content);
         return AutoplayBot.Attach(host.Input, content);
     }
 
-    /// <summary>Steps <paramref name="host"/> until the bot has reported a run or <paramref name="frameLimit"/> frames have passed.</summary>
-    /// <returns>The report, or null when the run did not end in time; <paramref name="frames"/> tells how many frames were stepped.</returns>
+    /// <summary>Steps <paramref name="host"/> until the bot has reported a run, <paramref name="frameLimit"/> frames have passed or the game was asked to quit.</summary>
+    /// <returns>The report, or null when the run did not end in time (or was stopped); <paramref name="frames"/> tells how many frames were stepped.</returns>
     public static RunReport? Play(HeadlessHost host, AutoplayBot bot, int frameLimit, out int frames)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(bot);
         frames = 0;
-        while (bot.LastReport is null && frames < frameLimit)
+        while (bot.LastReport is null && frames < frameLimit && !host.Engine.QuitRequested)
         {
             host.Step();
             frames++;

@@ -1,7 +1,6 @@
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Perf;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvel.Play;
 using Corvel.Scenes;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Run;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Corvel.Ads;
 using Corvel.Play;
-using Platform.Core;
-using Platform.Physics;
-using Platform.Rendering;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Stack;

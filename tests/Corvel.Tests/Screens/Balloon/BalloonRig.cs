@@ -5,9 +5,6 @@ using Corvel.Scenes;
 using Corvel.Screens;
 using Corvel.Tests.Play;
 using Corvel.Tests.Procedure;
-using Platform.Core;
-using Platform.Input;
-using Platform.UI;
 
 namespace Corvel.Tests.Screens.Balloon;
 

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Core;
 
 /// <summary>
@@ -14,6 +12,7 @@ public sealed class GameEntry : Behaviour
     public Corvel.DataTable.CorvelLanguage m_CurrLanguage;
     public ParamsSettings? m_ParamsSettings;
     public Transform? PoolParent;
+    public Corvel.Pool.GameObjectPoolEntity[] GameObjectPoolGroups = [];
     public string[] LockedAssetBundle = [];
     public int StandardWidth = 1280;
     public int StandardHeight = 720;
@@ -40,8 +39,11 @@ public sealed class GameEntry : Behaviour
     public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
     public static Corvel.Net.SocketManager Socket { get; private set; } = null!;
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
+    public static Corvel.Scene.CorvelSceneManager Scene { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
     public static Corvel.UI.UIManager UI { get; private set; } = null!;
+    /// <summary>Created with the others; its Init is left to the game (the framework never calls it).</summary>
+    public static Corvel.Lua.LuaManager Lua { get; private set; } = null!;
     public static Corvel.Audio.AudioManager Audio = null!;
     public static Corvel.Ads.StatisticsManager Statistics { get; private set; } = null!;
 
@@ -87,10 +89,10 @@ public sealed class GameEntry : Behaviour
     {
         InitManagers();
         timeScale = 1f;
-        Platform.Core.Time.TimeScale = 1f;
-        Platform.Core.Time.TargetFrameRate = ParamsSettings.GetGradeParamData("targetFrameRate", CurrDeviceGrade);
+        Platform.Timing.Time.TimeScale = 1f;
+        Platform.Timing.Time.TargetFrameRate = ParamsSettings.GetGradeParamData("targetFrameRate", CurrDeviceGrade);
         // Also the first line of the session's log file.
-        ConsoleLog.Log($"Framework started: device grade {CurrDeviceGrade}, target frame rate {Platform.Core.Time.TargetFrameRate}");
+        ConsoleLog.Log($"Framework started: device grade {CurrDeviceGrade}, target frame rate {Platform.Timing.Time.TargetFrameRate}");
     }
 
     protected override void Update() => UpdateManagers();
@@ -111,8 +113,10 @@ public sealed class GameEntry : Behaviour
         Data = new DataManager();
         Localization = new Corvel.DataTable.LocalizationManager();
         Pool = new Corvel.Pool.PoolManager();
+        Scene = new Corvel.Scene.CorvelSceneManager();
         Resource = new Corvel.Resource.AddressableManager();
         UI = new Corvel.UI.UIManager();
+        Lua = new Corvel.Lua.LuaManager();
         Audio = new Corvel.Audio.AudioManager();
         Statistics = new Corvel.Ads.StatisticsManager();
         s_Running = true;
@@ -127,6 +131,7 @@ public sealed class GameEntry : Behaviour
         Data.Init();
         Localization.Init();
         Pool.Init();
+        Scene.Init();
         Resource.Init();
         UI.Init();
         Audio.Init();
@@ -142,6 +147,7 @@ public sealed class GameEntry : Behaviour
         Procedure.OnUpdate();
         Socket.OnUpdate();
         Pool.OnUpdate();
+        Scene.OnUpdate();
         Resource.OnUpdate();
         UI.OnUpdate();
         Audio.OnUpdate();
@@ -163,8 +169,10 @@ public sealed class GameEntry : Behaviour
         Data.Dispose();
         Localization.Dispose();
         Pool.Dispose();
+        Scene.Dispose();
         Resource.Dispose();
         UI.Dispose();
+        Lua.Dispose();
         Audio.Dispose();
         Statistics.Dispose();
     }
@@ -190,8 +198,11 @@ public sealed class GameEntry : Behaviour
         DataTable = null!;
         Socket = null!;
         Pool = null!;
+        Scene = null!;
         Resource = null!;
         UI = null!;
+        Lua = null!;
+        Corvel.Lua.LuaManager.CloseEnvironment();
         Audio = null!;
         Statistics = null!;
         SingletonRegistry.ClearAll();
