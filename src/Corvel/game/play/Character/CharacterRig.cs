@@ -68,10 +68,12 @@ public static class CharacterRig
     /// </summary>
     public static class Shapes
     {
-        public static readonly Mesh Capsule = Primitives.Build(PrimitiveType.Capsule, 10, 6);
-        public static readonly Mesh Sphere = Primitives.Build(PrimitiveType.Sphere, 10, 6);
-        public static readonly Mesh Head = Primitives.Build(PrimitiveType.Sphere, 16, 10);
-        public static readonly Mesh Cylinder = Primitives.Build(PrimitiveType.Cylinder, 12, 1);
+        public static readonly Mesh Capsule = Primitives.Build(PrimitiveType.Capsule, 6, 4);
+        public static readonly Mesh Sphere = Primitives.Build(PrimitiveType.Sphere, 6, 4);
+        public static readonly Mesh Head = Primitives.Build(PrimitiveType.Sphere, 10, 6);
+        public static readonly Mesh Torso = Primitives.Build(PrimitiveType.Capsule, 10, 4);
+        public static readonly Mesh Pelvis = Primitives.Build(PrimitiveType.Sphere, 10, 4);
+        public static readonly Mesh Cylinder = Primitives.Build(PrimitiveType.Cylinder, 10, 1);
         public static readonly Mesh Cube = Primitives.Cube;
     }
 
@@ -93,8 +95,8 @@ public static class CharacterRig
         var b = new SkinnedPartBuilder("Body");
         var capsule = Shapes.Capsule;
         var sphere = Shapes.Sphere;
-        b.Add(capsule, new Vector3(0f, 0.079f, 0f), new Vector3(0.05f, 0.023f, 0.038f), 0, Chest, Spine, 0.062f);
-        b.Add(sphere, new Vector3(0f, 0.05f, 0f), new Vector3(0.044f, 0.026f, 0.034f), 0, Hips);
+        b.Add(Shapes.Torso, new Vector3(0f, 0.079f, 0f), new Vector3(0.05f, 0.023f, 0.038f), 0, Chest, Spine, 0.062f);
+        b.Add(Shapes.Pelvis, new Vector3(0f, 0.05f, 0f), new Vector3(0.044f, 0.026f, 0.034f), 0, Hips);
         // The neck bends with the head where it meets it.
         b.Add(capsule, RestPosition(Head) + new Vector3(0f, -0.002f, 0f), new Vector3(0.018f, 0.007f, 0.018f), 1, Chest, Head, RestPosition(Head).Y - 0.004f);
         foreach (var (upper, lower, side) in new[] { (UpperArmL, LowerArmL, -1f), (UpperArmR, LowerArmR, 1f) })
