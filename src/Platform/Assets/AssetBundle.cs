@@ -1,7 +1,5 @@
 using System.IO.Compression;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Platform.Core;
 
 namespace Platform.Assets;
 
@@ -13,8 +11,6 @@ namespace Platform.Assets;
 public sealed class AssetBundle
 {
     public const string ManifestEntry = "manifest.json";
-    // The bundles loaded and not yet unloaded, per engine, so that a scene can find the bundle carrying it.
-    private static readonly ConditionalWeakTable<Engine, List<AssetBundle>> s_Loaded = new();
     private readonly Dictionary<string, byte[]> m_Assets;
 
     private AssetBundle(string name, Dictionary<string, byte[]> assets)
@@ -69,15 +65,14 @@ public sealed class AssetBundle
         _ = unloadAllLoadedObjects;
         IsUnloaded = true;
         m_Assets.Clear();
-        if (Engine.IsRunning && s_Loaded.TryGetValue(Engine.Current, out var loaded))
-            lock (loaded) loaded.Remove(this);
+        if (Engine.IsRunning && Engine.Current.Systems.Get<LoadedAssetBundles>() is { } loaded)
+            loaded.Remove(this);
     }
 
     /// <summary>The bundles of the running engine that are loaded and not unloaded, in load order.</summary>
     public static AssetBundle[] GetAllLoadedAssetBundles()
     {
-        if (!Engine.IsRunning || !s_Loaded.TryGetValue(Engine.Current, out var loaded)) return [];
-        lock (loaded) return [.. loaded];
+        return Engine.IsRunning && Engine.Current.Systems.Get<LoadedAssetBundles>() is { } loaded ? loaded.ToArray() : [];
     }
 
     /// <summary>The most recently loaded bundle that holds an asset of that name, or null.</summary>
@@ -92,10 +87,7 @@ public sealed class AssetBundle
     private static AssetBundle Track(AssetBundle bundle)
     {
         if (Engine.IsRunning)
-        {
-            var loaded = s_Loaded.GetValue(Engine.Current, static _ => new List<AssetBundle>());
-            lock (loaded) loaded.Add(bundle);
-        }
+            Engine.Current.Systems.GetOrAdd(static _ => new LoadedAssetBundles()).Add(bundle);
         return bundle;
     }
 

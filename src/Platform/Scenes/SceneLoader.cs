@@ -1,25 +1,21 @@
-using System.Runtime.CompilerServices;
 using Platform.Assets;
 
 namespace Platform.Scenes;
 
 /// <summary>
-/// The scene registry and the pending loads and unloads of one engine, stepped once a frame by a hidden
-/// object in the persistent scene. Requests run in the order they were made.
+/// The scene registry and the pending loads and unloads of one engine, an engine system stepped in the
+/// update phase of every frame. Requests run in the order they were made.
 /// </summary>
-internal sealed partial class SceneLoader
+internal sealed partial class SceneLoader : IEngineSystem
 {
-    private static readonly ConditionalWeakTable<Engine, SceneLoader> s_Loaders = new();
-
     private readonly Engine m_Engine;
     private readonly Dictionary<string, ISceneComposer> m_Composers = new(StringComparer.Ordinal);
     private readonly List<string> m_Names = new();
     private readonly List<Job> m_Jobs = new();
-    private SceneLoaderRunner? m_Runner;
 
     private SceneLoader(Engine engine) => m_Engine = engine;
 
-    public static SceneLoader Current => s_Loaders.GetValue(Engine.Current, static e => new SceneLoader(e));
+    public static SceneLoader Current => Engine.Current.Systems.GetOrAdd(PlayerLoopPhase.Update, static e => new SceneLoader(e));
 
     public IReadOnlyList<string> RegisteredNames => m_Names;
 
@@ -78,7 +74,7 @@ internal sealed partial class SceneLoader
     }
 
     /// <summary>Runs one frame of every pending request.</summary>
-    internal void Step()
+    public void Step(float deltaTime)
     {
         if (m_Jobs.Count == 0) return;
         var jobs = m_Jobs.ToArray();
@@ -101,13 +97,5 @@ internal sealed partial class SceneLoader
         }
     }
 
-    private void Enqueue(Job job)
-    {
-        m_Jobs.Add(job);
-        if (m_Runner is { IsAlive: true }) return;
-        var obj = new SceneObject("[Scenes]");
-        SceneObject.DontDestroyOnLoad(obj);
-        m_Runner = obj.AddComponent<SceneLoaderRunner>();
-        m_Runner.Loader = this;
-    }
+    private void Enqueue(Job job) => m_Jobs.Add(job);
 }
