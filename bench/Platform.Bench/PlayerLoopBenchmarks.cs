@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Core;
+using Platform.Hosting;
 
 namespace Platform.Bench;
 

@@ -2,6 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Platform.Core;
+using Platform.Hosting;
 using Platform.UI;
 
 namespace Platform.Bench;

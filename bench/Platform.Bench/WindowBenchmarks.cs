@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Platform.Core;
+using Platform.Hosting;
 using Platform.Rendering;
 
 namespace Platform.Bench;

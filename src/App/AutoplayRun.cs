@@ -1,6 +1,8 @@
 using Corvel.Autoplay;
 using Corvel.Play;
+using Corvel.Scenes;
 using Platform.Core;
+using Platform.Hosting;
 using Platform.Input;
 using Platform.Rendering;
 
@@ -64,7 +66,7 @@ internal static class AutoplayRun
         Console.SetOut(Console.Error);
         try
         {
-            using var host = new HeadlessHost(dataDirectory, language: options.Language);
+            using var host = new HeadlessHost(dataDirectory, language: options.Language, productName: GameComposition.ProductName);
             var bot = HeadlessAutoplay.Compose(host, options.Level);
             int limit = options.Frames > 0 ? options.Frames : HeadlessFrameLimit;
             report = HeadlessAutoplay.Play(host, bot, limit, out frames);
@@ -86,21 +88,15 @@ internal static class AutoplayRun
     private static int PlayInWindow(string dataDirectory, RunOptions options)
     {
         var input = new ScriptedInputSource();
-        using var host = new WindowHost(dataDirectory, options.Language, input: input);
-        var bot = Compose(host.Engine, input, options);
+        using var host = GameRun.Open(dataDirectory, options, input);
         // In the window the bot plays on, level after level, through the result screens.
-        bot.ContinueAfterResult = true;
-        bot.RunFinished += report => Console.Error.WriteLine($"autoplay: {report}");
-        host.Run(options.Frames, options.ScreenshotPath);
+        host.Run(new AutoplayComposition(input)
+        {
+            Level = options.Level,
+            ContinueAfterResult = true,
+            RunFinished = report => Console.Error.WriteLine($"autoplay: {report}"),
+        }, options.Frames);
         return 0;
-    }
-
-    private static AutoplayBot Compose(Engine engine, ScriptedInputSource input, RunOptions options)
-    {
-        // The level goes into the store before the game reads its progress at the start.
-        if (options.Level is { } level) Preferences.SetInt(UserInfo.GameLevelKey, level);
-        var content = GameComposer.Compose(engine);
-        return AutoplayBot.Attach(input, content);
     }
 
     private static void TryDelete(string directory)

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Corvel.Scenes;
 using Platform.Core;
 
 namespace App;
@@ -54,7 +55,7 @@ internal static class CommandLine
                 r.AddError("--level must be 1 or more.");
         });
 
-        var root = new RootCommand($"{ApplicationInfo.DefaultProductName}: stack cubes, dodge walls, reach the finish.")
+        var root = new RootCommand($"{GameComposition.ProductName}: stack cubes, dodge walls, reach the finish.")
         {
             headless, frames, dataDir, screenshot, language, demo, autoplay, level,
         };

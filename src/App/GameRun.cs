@@ -1,4 +1,7 @@
+using Corvel.Scenes;
 using Platform.Core;
+using Platform.Hosting;
+using Platform.Input;
 using Platform.Rendering;
 using Platform.Rendering.Demo;
 
@@ -13,7 +16,7 @@ internal static class GameRun
         string dataDirectory;
         try
         {
-            dataDirectory = DataDirectory.Resolve(options.DataDirectory, ApplicationInfo.DefaultProductName);
+            dataDirectory = DataDirectory.Resolve(options.DataDirectory, GameComposition.ProductName);
             Directory.CreateDirectory(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -24,18 +27,8 @@ internal static class GameRun
 
         try
         {
-            if (options.Headless)
-            {
-                using var host = new HeadlessHost(dataDirectory, language: options.Language);
-                Compose(host.Engine, options);
-                host.Run(options.Frames);
-            }
-            else
-            {
-                using var host = new WindowHost(dataDirectory, options.Language);
-                Compose(host.Engine, options);
-                host.Run(options.Frames, options.ScreenshotPath);
-            }
+            using var host = Open(dataDirectory, options);
+            host.Run(Composition(options), options.Frames);
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -45,11 +38,20 @@ internal static class GameRun
         }
     }
 
-    private static void Compose(Engine engine, RunOptions options)
+    /// <summary>The host the options ask for, named after the product.</summary>
+    public static Host Open(string dataDirectory, RunOptions options, IInputSource? input = null) =>
+        options.Headless
+            ? new HeadlessHost(dataDirectory, language: options.Language, productName: GameComposition.ProductName)
+            : new WindowHost(dataDirectory, options.Language, input: input, productName: GameComposition.ProductName)
+            {
+                ScreenshotPath = options.ScreenshotPath,
+            };
+
+    private static IComposition Composition(RunOptions options) =>
+        options.Demo == "physics" ? new DemoComposition() : new GameComposition();
+
+    private sealed class DemoComposition : IComposition
     {
-        if (options.Demo == "physics")
-            PhysicsDemo.Build(engine);
-        else
-            GameComposer.Compose(engine);
+        public void Compose(Engine engine) => PhysicsDemo.Build(engine);
     }
 }

@@ -1,6 +1,7 @@
 using Corvel.Autoplay;
 using Corvel.Core;
 using Platform.Core;
+using Platform.Hosting;
 
 namespace Corvel.Bench.Autoplay;
 

@@ -4,6 +4,7 @@ using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
 using Platform.Core;
+using Platform.Hosting;
 
 namespace Corvel.Bench.Run;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Core;
 using Platform.Core;
+using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Rendering.UI;
 using Platform.UI;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvel.Play;
 using Platform.Core;
+using Platform.Hosting;
 using Platform.Rendering;
 using Raylib_cs;
 using TestSupport;

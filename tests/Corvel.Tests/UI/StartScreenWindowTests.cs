@@ -1,8 +1,10 @@
 using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Scenes;
+using Corvel.Tests.Harness;
 using Platform.Audio;
 using Platform.Core;
+using Platform.Hosting;
 using Platform.Rendering;
 using Raylib_cs;
 using TestSupport;
@@ -14,43 +16,26 @@ public sealed class StartScreenWindowTests
     [WindowFact]
     public void The_start_screen_draws_its_background_logo_and_a_full_progress_bar_at_540x960()
     {
-        GameEntry.ResetRegistry();
-        using var dir = new TempDirectory();
-        var shot = dir.File("start.png");
-        AudioSystem.Shared = new AudioSystem(new SilentAudioOutput());
+        using var shots = new TempDirectory();
+        var shot = shots.File("start.png");
+        using (var game = new GameHarness(start: false, window: true))
+        {
+            game.StepUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.GameLevel);
+            game.Window.Run(1, shot);
+        }
+
+        var image = Raylib.LoadImage(shot);
         try
         {
-            using (var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f))
-            {
-                EntryScene.Compose(ParamsSettingsLoader.LoadDefault(), ParamsSettings.DeviceGrade.High);
-                var deadline = Environment.TickCount64 + 10_000;
-                while (GameEntry.Procedure?.CurrProcedureState != ProcedureState.GameLevel && Environment.TickCount64 < deadline)
-                {
-                    host.Run(1);
-                    Thread.Sleep(1);
-                }
-                host.Run(1, shot);
-            }
-
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal((540, 960), (image.Width, image.Height));
-                AssertNear(UIStyleColor(Corvel.UI.UIStyle.Background), Raylib.GetImageColor(image, 530, 480));
-                // The top cube of the logo and the middle of the bar (filled to 100 %) in the accent colour.
-                AssertNear(UIStyleColor(Corvel.UI.UIStyle.Accent), Raylib.GetImageColor(image, 270, 143));
-                AssertNear(UIStyleColor(Corvel.UI.UIStyle.Accent), Raylib.GetImageColor(image, 270, 780));
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            AssertNear(UIStyleColor(Corvel.UI.UIStyle.Background), Raylib.GetImageColor(image, 530, 480));
+            // The top cube of the logo and the middle of the bar (filled to 100 %) in the accent colour.
+            AssertNear(UIStyleColor(Corvel.UI.UIStyle.Accent), Raylib.GetImageColor(image, 270, 143));
+            AssertNear(UIStyleColor(Corvel.UI.UIStyle.Accent), Raylib.GetImageColor(image, 270, 780));
         }
         finally
         {
-            GameEntry.ResetRegistry();
-            AudioManager.IsOnSound = () => true;
-            AudioSystem.Shared.Dispose();
+            Raylib.UnloadImage(image);
         }
     }
 

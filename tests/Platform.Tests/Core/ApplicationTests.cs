@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform.Core;
+using Platform.Hosting;
 using TestSupport;
 
 namespace Platform.Tests.Core;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Rendering.Demo;
 using TestSupport;

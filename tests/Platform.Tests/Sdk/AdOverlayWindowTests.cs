@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Rendering.Sdk;
 using Platform.Sdk;

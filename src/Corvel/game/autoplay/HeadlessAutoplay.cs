@@ -1,11 +1,10 @@
 using Corvel.Play;
-using Corvel.Scenes;
-using Platform.Core;
+using Platform.Hosting;
 
 namespace Corvel.Autoplay;
 
 /// <summary>
-/// One bot run of the whole game in a headless host: the game is composed as the executable composes it,
+/// One bot run of the whole game in a headless host: the game is composed by <see cref="AutoplayComposition"/>,
 /// the bot taps to start once the run is prepared and steers until the result. Used by the executable's
 /// headless autoplay and by the run-speed benchmark, so that both time the same code.
 /// </summary>
@@ -16,13 +15,9 @@ public static class HeadlessAutoplay
     public static AutoplayBot Compose(HeadlessHost host, int? level)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (level is { } n) Preferences.SetInt(UserInfo.GameLevelKey, n);
-        var content = LevelContent.Load();
-        // The entry object starts the framework, which brings up the rest of the game.
-        EntryScene.Compose();
-        // The game scene waits for the game-level procedure to enter its first run.
-        GameScene.Compose(content);
-        return AutoplayBot.Attach(host.Input, content);
+        var autoplay = new AutoplayComposition(host.Input) { Level = level };
+        autoplay.Compose(host.Engine);
+        return autoplay.Bot!;
     }
 
     /// <summary>Steps <paramref name="host"/> until the bot has reported a run or <paramref name="frameLimit"/> frames have passed.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvel.Screens;
 using Corvel.UI;
 using Platform.Core;
+using Platform.Hosting;
 using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
