@@ -1,7 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Physics;
 
 namespace Platform.Bench;
 

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Core;
-using Platform.Hosting;
 
 namespace Platform.Bench;
 

@@ -1,9 +1,7 @@
 using System.Drawing;
+using Color = System.Drawing.Color;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.UI;
 
 namespace Platform.Bench;
 

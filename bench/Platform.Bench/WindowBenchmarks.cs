@@ -1,8 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Rendering;
 
 namespace Platform.Bench;
 
@@ -21,7 +18,7 @@ public class WindowBenchmarks
     {
         m_Data = Path.Combine(Path.GetTempPath(), "corvel-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Data);
-        m_Host = new WindowHost(m_Data);
+        m_Host = new WindowHost(m_Data, audio: new SilentAudioOutput());
         var camera = new SceneObject("Camera");
         camera.Transform.Position = new Vector3(0f, 4f, -4f);
         camera.Transform.Rotation = Rotations.Euler(30f, 0f, 0f);

@@ -1,10 +1,6 @@
 using Corvel.Autoplay;
 using Corvel.Play;
 using Corvel.Scenes;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Input;
-using Platform.Rendering;
 
 namespace App;
 
@@ -46,6 +42,10 @@ internal static class AutoplayRun
         {
             return options.Headless ? PlayHeadless(dataDirectory, options) : PlayInWindow(dataDirectory, options);
         }
+        catch (DataDirectoryInUseException e)
+        {
+            return GameRun.ReportInUse(e);
+        }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or LevelMapException)
         {
             Console.Error.WriteLine($"The game could not run: {e.Message}");
@@ -62,14 +62,17 @@ internal static class AutoplayRun
         var stdout = Console.Out;
         RunReport? report;
         int frames = 0;
+        bool stopped;
         // The game's console log writes to standard output; during the run it goes to standard error.
         Console.SetOut(Console.Error);
         try
         {
             using var host = new HeadlessHost(dataDirectory, language: options.Language, productName: GameComposition.ProductName);
+            using var signals = QuitSignals.Install(host.Engine);
             var bot = HeadlessAutoplay.Compose(host, options.Level);
             int limit = options.Frames > 0 ? options.Frames : HeadlessFrameLimit;
             report = HeadlessAutoplay.Play(host, bot, limit, out frames);
+            stopped = host.Engine.QuitRequested;
         }
         finally
         {
@@ -77,7 +80,7 @@ internal static class AutoplayRun
         }
         if (report is null)
         {
-            Console.Error.WriteLine($"The run did not end within {frames} frames.");
+            Console.Error.WriteLine(stopped ? $"The run was stopped after {frames} frames." : $"The run did not end within {frames} frames.");
             return 1;
         }
         stdout.WriteLine(report.ToJson());
@@ -89,6 +92,7 @@ internal static class AutoplayRun
     {
         var input = new ScriptedInputSource();
         using var host = GameRun.Open(dataDirectory, options, input);
+        using var signals = QuitSignals.Install(host.Engine);
         // In the window the bot plays on, level after level, through the result screens.
         host.Run(new AutoplayComposition(input)
         {

@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Corvel.Play;
 using Corvel.Scenes;
-using Platform.Core;
 
 namespace App;
 
@@ -10,18 +12,27 @@ internal static class CommandLine
     public static RootCommand Build()
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, under a manual clock, as fast as possible." };
-        var frames = new Option<int>("--frames") { Description = "Exit after N frames (0: run until the window closes).", HelpName = "N" };
-        frames.Validators.Add(r =>
+        var frames = new Option<int>("--frames")
         {
-            // Read the token itself: a value that is not a number already has its own parse error.
-            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int n) && n < 0)
-                r.AddError("--frames must be 0 or more.");
-        });
+            Description = "Exit after N frames (0: run until the window closes).",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--frames", 0, int.MaxValue, "0 or more"),
+        };
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = $"Directory for saved progress and logs (default: ${DataDirectory.EnvironmentVariable}, else $XDG_DATA_HOME or ~/.local/share).",
             HelpName = "DIR",
         };
+        dataDir.Validators.Add(r =>
+        {
+            // An empty name would quietly fall back to the player's own data directory.
+            string? text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+            if (text is not null && string.IsNullOrWhiteSpace(text))
+                r.AddError("--data-dir needs the name of a directory; it was empty.");
+            // "--data-dir= --headless" hands the next flag over as the directory's name.
+            else if (text is not null && text.StartsWith('-'))
+                r.AddError($"--data-dir needs the name of a directory; '{text}' looks like a flag (write ./{text} for a directory of that name).");
+        });
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn to this PNG file.", HelpName = "FILE" };
         var language = new Option<string?>("--lang") { Description = "Language to run in, e.g. English, ChineseSimplified, zh-TW.", HelpName = "NAME" };
         language.Validators.Add(r =>
@@ -29,7 +40,10 @@ internal static class CommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text is null) return;
             try { SystemLanguageParser.Parse(text); }
-            catch (FormatException e) { r.AddError(e.Message); }
+            catch (FormatException)
+            {
+                r.AddError($"The game has no language '{text}': choose English, ChineseSimplified or ChineseTraditional (or a culture name such as en, zh-CN or zh-TW).");
+            }
         });
 
         var demo = new Option<string?>("--demo") { Description = "Run a platform demo instead of the game: physics.", HelpName = "NAME" };
@@ -46,18 +60,22 @@ internal static class CommandLine
         };
         var level = new Option<int?>("--level")
         {
-            Description = "The level the bot plays (with --autoplay), from a fresh progress store.",
+            Description = $"The level the bot plays (with --autoplay), from 1 to {UserInfo.MaxLevel}.",
             HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--level", 1, UserInfo.MaxLevel, $"from 1 to {UserInfo.MaxLevel}"),
         };
-        level.Validators.Add(r =>
+
+        var scene = new Option<string?>("--scene") { Description = "The scene to enter first: game (the default) or lab, the framework lab.", HelpName = "NAME" };
+        scene.Validators.Add(r =>
         {
-            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int n) && n < 1)
-                r.AddError("--level must be 1 or more.");
+            var name = r.GetValueOrDefault<string?>();
+            if (name is not null && !GameScenes.StartScenes.ContainsKey(name))
+                r.AddError($"Unknown scene '{name}': choose one of {string.Join(", ", GameScenes.StartScenes.Keys)}.");
         });
 
         var root = new RootCommand($"{GameComposition.ProductName}: stack cubes, dodge walls, reach the finish.")
         {
-            headless, frames, dataDir, screenshot, language, demo, autoplay, level,
+            headless, frames, dataDir, screenshot, language, demo, autoplay, level, scene,
         };
         root.Validators.Add(r =>
         {
@@ -66,6 +84,8 @@ internal static class CommandLine
             // Asked by presence, not value: a value that is not a number has its own parse error.
             if (r.GetResult(level) is { Implicit: false } && !r.GetValue(autoplay))
                 r.AddError("--level needs --autoplay: only the bot is sent to a chosen level.");
+            if (r.GetValue(scene) is not null && (r.GetValue(autoplay) || r.GetValue(demo) is not null))
+                r.AddError("--scene chooses where the game starts: leave out --autoplay and --demo.");
             if (r.GetValue(autoplay) && r.GetValue(demo) is not null)
                 r.AddError("--autoplay plays the game: leave out --demo.");
         });
@@ -79,7 +99,18 @@ internal static class CommandLine
             Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,
             Autoplay = parse.GetValue(autoplay),
             Level = parse.GetValue(level),
+            StartSceneId = parse.GetValue(scene) is { } start ? GameScenes.StartScenes[start] : GameScenes.GameSceneId,
         }));
         return root;
+    }
+
+    // The parse error a player reads: what the flag takes and what was given, in words rather than type names.
+    private static int WholeNumber(ArgumentResult result, string flag, int min, int max, string range)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
+            return n;
+        result.AddError($"{flag} takes a whole number {range}; '{text}' is not one.");
+        return min;
     }
 }

@@ -1,9 +1,4 @@
 using Corvel.Scenes;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Input;
-using Platform.Rendering;
-using Platform.Rendering.Demo;
 
 namespace App;
 
@@ -28,8 +23,13 @@ internal static class GameRun
         try
         {
             using var host = Open(dataDirectory, options);
+            using var signals = QuitSignals.Install(host.Engine);
             host.Run(Composition(options), options.Frames);
             return 0;
+        }
+        catch (DataDirectoryInUseException e)
+        {
+            return ReportInUse(e);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
@@ -48,7 +48,15 @@ internal static class GameRun
             };
 
     private static IComposition Composition(RunOptions options) =>
-        options.Demo == "physics" ? new DemoComposition() : new GameComposition();
+        options.Demo == "physics" ? new DemoComposition() : new GameComposition { StartSceneId = options.StartSceneId };
+
+    /// <summary>A second game on one data directory stops before it reads anything there.</summary>
+    public static int ReportInUse(DataDirectoryInUseException e)
+    {
+        Console.Error.WriteLine($"{GameComposition.ProductName} is already running with the data directory {e.Directory}.");
+        Console.Error.WriteLine("Close that game first, or start this one with its own --data-dir DIR.");
+        return 3;
+    }
 
     private sealed class DemoComposition : IComposition
     {

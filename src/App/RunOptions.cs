@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace App;
 
 /// <summary>What the command line asked a run to do.</summary>
@@ -16,6 +14,9 @@ internal sealed record RunOptions
     public bool Autoplay { get; init; }
     /// <summary>The level the bot plays (1 or more), or null for the stored one.</summary>
     public int? Level { get; init; }
+
+    /// <summary>The scene the game enters first (a Sys_Scene id).</summary>
+    public int StartSceneId { get; init; } = Corvel.Scenes.GameScenes.GameSceneId;
 
     public static readonly IReadOnlyList<string> Demos = new[] { "physics" };
 }

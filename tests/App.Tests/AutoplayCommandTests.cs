@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Platform.Core;
 using TestSupport;
 
 namespace App.Tests;

@@ -1,5 +1,3 @@
-using Platform.Core;
-using Platform.Hosting;
 
 namespace TestSupport;
 

@@ -1,7 +1,5 @@
 using Corvel.Autoplay;
 using Corvel.Core;
-using Platform.Core;
-using Platform.Hosting;
 
 namespace Corvel.Bench.Autoplay;
 

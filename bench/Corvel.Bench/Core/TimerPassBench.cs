@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Core;
 using Corvel.Scenes;
-using Platform.Core;
-using Platform.Hosting;
 
 namespace Corvel.Bench.Core;
 

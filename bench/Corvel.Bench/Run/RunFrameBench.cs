@@ -3,8 +3,6 @@ using BenchmarkDotNet.Engines;
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
-using Platform.Core;
-using Platform.Hosting;
 
 namespace Corvel.Bench.Run;
 

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Core;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.UI;
 
 namespace Corvel.Bench.Screens;
 

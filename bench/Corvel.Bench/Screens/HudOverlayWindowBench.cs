@@ -1,11 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Core;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Rendering;
-using Platform.Rendering.UI;
-using Platform.UI;
-using Raylib_cs;
 
 namespace Corvel.Bench.Screens;
 
@@ -20,6 +14,7 @@ public class HudOverlayWindowBench
 {
     private readonly List<RaycastResult> m_Hits = new();
     private string m_Data = "";
+    private readonly UiOnlyRenderer m_UiOnly = new() { Background = Color.Black };
     private WindowHost m_Host = null!;
     private HudRun m_Run = null!;
 
@@ -27,14 +22,17 @@ public class HudOverlayWindowBench
     public void Setup()
     {
         m_Data = HudRun.PrepareDataDirectory();
-        m_Host = new WindowHost(m_Data, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f);
+        m_Host = new WindowHost(m_Data, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput());
         m_Run = new HudRun(m_Host.Engine, () =>
         {
             // The 3D scene stays undrawn from the first frame on: only the UI is measured.
             if (Camera.Main is { } camera) camera.Enabled = false;
             m_Host.Run(1);
         });
-        Raylib.SetTargetFPS(0);   // no waiting for the next frame inside EndDrawing
+        // No waiting for the next frame inside EndDrawing: the host applies the rate on its next frame.
+        Time.TargetFrameRate = 0;
+        m_Host.Run(1);
+        m_Host.Engine.Renderer = m_UiOnly;
         for (int i = 0; i < 200; i++) Frame();
     }
 
@@ -46,10 +44,8 @@ public class HudOverlayWindowBench
         UiLayout.Refresh(engine);
         m_Hits.Clear();
         m_Run.Events.RaycastAll(m_Run.Pointer, m_Hits);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        UiRenderer.Draw(engine);
-        Raylib.EndDrawing();
+        m_UiOnly.DrawUi = true;
+        m_UiOnly.Render(engine);
         return m_Hits.Count;
     }
 
@@ -57,9 +53,8 @@ public class HudOverlayWindowBench
     [Benchmark]
     public void Empty_frame()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
+        m_UiOnly.DrawUi = false;
+        m_UiOnly.Render(m_Host.Engine);
     }
 
     [GlobalCleanup]

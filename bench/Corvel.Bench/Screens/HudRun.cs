@@ -3,11 +3,6 @@ using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Screens;
-using Platform.Audio;
-using Platform.Core;
-using Platform.Sdk.Ads;
-using Platform.Sdk.Analytics;
-using Platform.UI;
 
 namespace Corvel.Bench.Screens;
 
@@ -29,12 +24,11 @@ public sealed class HudRun
     /// <param name="step">Runs one frame of the host.</param>
     public HudRun(Engine engine, Action step)
     {
-        AudioSystem.Shared = new AudioSystem(new SilentAudioOutput());
         var settings = ParamsSettingsLoader.LoadDefault();
         settings.AudienceNetwork = new AdNetworkSettings { LoadLatency = 0f };
         settings.MobileAdsNetwork = new AdNetworkSettings { LoadLatency = 0f };
         settings.Analytics = new AnalyticsSettings { DependencyStatus = DependencyStatus.Available, RemoteConfigSource = "" };
-        var game = new GameComposition { Settings = settings, Level = 3, Crystals = 12_499 };
+        var game = new GameComposition { Settings = settings, GameSceneAtOnce = true, Level = 3, Crystals = 12_499 };
         game.Compose(engine);
         var scene = game.Scene!;
         Form = (GameUICtrl)scene._GameUICtrl!;
@@ -100,7 +94,6 @@ public sealed class HudRun
     public static void TearDown(string dataDirectory)
     {
         GameEntry.ResetRegistry();
-        AudioSystem.Shared.Dispose();
         try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
     }
 }

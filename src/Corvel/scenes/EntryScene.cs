@@ -2,10 +2,8 @@ using System.Numerics;
 using Corvel.Ads;
 using Corvel.Core;
 using Corvel.DataTable;
+using Corvel.Pool;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.UI;
 
 namespace Corvel.Scenes;
 
@@ -29,6 +27,12 @@ public static class EntryScene
         (2, 600, "Group_Message"),
     ];
 
+    /// <summary>The object pools of pooled templates: the id their <c>Sys_Prefab</c> rows name, and the pool's name.</summary>
+    public static readonly (byte Id, string Name)[] PoolGroups =
+    [
+        (1, "RolePool"),
+    ];
+
     /// <summary>The entry scene with the shipped settings file; a missing or bad file stops here.</summary>
     public static GameEntry Compose(ParamsSettings.DeviceGrade grade = ParamsSettings.DeviceGrade.High) =>
         Compose(ParamsSettingsLoader.LoadDefault(), grade);
@@ -44,6 +48,7 @@ public static class EntryScene
         entry.m_CurrDeviceGrade = grade;
         entry.m_CurrLanguage = CorvelLanguages.FromSystemLanguage(Application.SystemLanguage);
         entry.PoolParent = new SceneObject("PoolParent", obj.Transform).Transform;
+        entry.GameObjectPoolGroups = [.. PoolGroups.Select(g => new GameObjectPoolEntity { PoolId = g.Id, PoolName = g.Name })];
         ComposeUI(entry);
         obj.SetActive(true);
         // Created after the entry, so it starts after the managers exist.

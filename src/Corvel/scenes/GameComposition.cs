@@ -1,14 +1,13 @@
 using Corvel.Core;
 using Corvel.Play;
-using Platform.Core;
-using Platform.Hosting;
 
 namespace Corvel.Scenes;
 
 /// <summary>
-/// The game as every host runs it: the entry object, which starts the framework, and the game scene, which
-/// waits for the game-level procedure to enter its first run. The app, the headless autoplay, the benchmarks
-/// and the tests compose the game through this one class; tests may leave either part out.
+/// The game as every host runs it: the entry object, which starts the framework, and the game's scenes, which
+/// the game-level procedure enters through the scene manager. The app, the headless autoplay, the benchmarks
+/// and the tests compose the game through this one class; tests may leave either part out, or have the game
+/// scene built at once.
 /// </summary>
 public sealed class GameComposition : IComposition
 {
@@ -20,6 +19,16 @@ public sealed class GameComposition : IComposition
 
     /// <summary>Compose the game scene (progress, level maps, runner and HUD).</summary>
     public bool WithGame { get; init; } = true;
+
+    /// <summary>
+    /// Build the game scene at once into the active scene, its first run entered directly by the game-level
+    /// procedure, instead of registering the game's scenes for the scene manager to load behind the loading
+    /// form. Tests and benchmarks use it; without the entry object the scene is always built at once.
+    /// </summary>
+    public bool GameSceneAtOnce { get; init; }
+
+    /// <summary>The Sys_Scene id the first entry goes to (the game, or the framework lab).</summary>
+    public int StartSceneId { get; init; } = GameScenes.GameSceneId;
 
     /// <summary>The entry's settings; by default the shipped settings file (a missing or bad file stops the composition).</summary>
     public ParamsSettings? Settings { get; init; }
@@ -38,7 +47,7 @@ public sealed class GameComposition : IComposition
     /// <summary>The entry object, once composed with one.</summary>
     public GameEntry? Entry { get; private set; }
 
-    /// <summary>The game scene's controller, once composed with one.</summary>
+    /// <summary>The game scene's controller, once built at once (see <see cref="GameSceneAtOnce"/>).</summary>
     public SceneCtrl? Scene { get; private set; }
 
     public void Compose(Engine engine)
@@ -48,6 +57,8 @@ public sealed class GameComposition : IComposition
         if (Crystals is { } crystals) Preferences.SetInt(UserInfo.CrystalCountKey, crystals);
         if (WithGame) Content ??= LevelContent.Load();
         if (WithEntry) Entry = EntryScene.Compose(Settings ?? ParamsSettingsLoader.LoadDefault(), Grade);
-        if (WithGame) Scene = GameScene.Compose(Content!);
+        if (!WithGame) return;
+        if (GameSceneAtOnce || !WithEntry) Scene = GameScene.Compose(Content!);
+        else GameScenes.Register(Content!, StartSceneId);
     }
 }

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Animation;
 
 /// <summary>

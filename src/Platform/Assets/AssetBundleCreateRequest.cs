@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Assets;
 
 /// <summary>The asynchronous load of a bundle; <see cref="assetBundle"/> is null when the load failed.</summary>

@@ -1,16 +1,13 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Platform.Audio;
 
 /// <summary>
-/// The event-based audio middleware: banks of events, event instances, and one output. The game's shared
-/// system plays through raylib's audio device when the game has a window and the machine a sound card, and
-/// silently otherwise (headless runs, CI).
+/// The event-based audio middleware: banks of events, event instances, and one output. Each engine has one,
+/// over the output its host chose (the sound card in a window, a silent output headless or without one).
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
-    private static AudioSystem? s_Shared;
     private readonly IAudioOutput m_Output;
     private readonly Dictionary<string, AudioBank> m_Banks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioEventDescription> m_Events = new(StringComparer.Ordinal);
@@ -18,13 +15,6 @@ public sealed class AudioSystem : IDisposable
     private readonly List<AudioEventInstance> m_Instances = new();
 
     public AudioSystem(IAudioOutput output) => m_Output = output;
-
-    /// <summary>The system the game plays through; replaceable (tests install a silent one with their own clock).</summary>
-    public static AudioSystem Shared
-    {
-        get => s_Shared is { IsDisposed: false } shared ? shared : s_Shared = new AudioSystem(OpenDefaultOutput());
-        set => s_Shared = value;
-    }
 
     public bool IsDisposed { get; private set; }
     public bool IsAudible => m_Output.IsAudible;
@@ -90,12 +80,5 @@ public sealed class AudioSystem : IDisposable
     {
         var distance = Vector3.Distance(position, ListenerPosition);
         return 1f / (1f + distance / 10f);
-    }
-
-    private static IAudioOutput OpenDefaultOutput()
-    {
-        // Only a windowed game opens the device; headless runs stay silent and never touch the sound card.
-        if (Raylib.IsWindowReady() && RaylibAudioOutput.TryOpen() is { } device) return device;
-        return new SilentAudioOutput();
     }
 }

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Physics;
 
 /// <summary>Which pairs of layers collide (and trigger); every pair does until told otherwise.</summary>

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Rendering;
 
 /// <summary>Something drawn in screen space after every camera (UI canvases, the log viewer), in <see cref="SortingOrder"/>.</summary>

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Rendering;
 
 /// <summary>A directional light shining along its object's forward axis, with a colour and an intensity.</summary>

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's pose, when the object's layer is in a camera's culling mask.</summary>

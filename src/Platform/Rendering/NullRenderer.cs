@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Rendering;
 
 /// <summary>Draws nothing and makes no graphics call: the renderer of headless runs.</summary>

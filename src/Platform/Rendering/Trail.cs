@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Core;
 
 namespace Platform.Rendering;
 
@@ -44,7 +43,7 @@ public sealed class Trail : Behaviour
 
     protected override void LateUpdate()
     {
-        m_Now = Core.Time.TimeSinceStartAsDouble;
+        m_Now = Timing.Time.TimeSinceStartAsDouble;
         // Points are in birth order: drop the expired ones from the front in one move.
         int expired = 0;
         while (expired < m_Points.Count && m_Now - m_Points[expired].Born > Time) expired++;

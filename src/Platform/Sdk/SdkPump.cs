@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Sdk;
 
 /// <summary>Steps the SDK stand-ins once a frame from a behaviour that survives scene changes.</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Platform.Core;
 using Platform.Sdk.Ads;
 using Platform.Sdk.Analytics;
 

@@ -1,5 +1,4 @@
 using System.Drawing;
-using Platform.Core;
 
 namespace Platform.UI;
 

@@ -18,7 +18,7 @@ public sealed class UiEvent<T>
         for (int i = 0; i < m_Listeners.Count; i++)
         {
             try { m_Listeners[i](value); }
-            catch (Exception e) { Platform.Core.ConsoleLog.LogException(e); }
+            catch (Exception e) { Platform.Diagnostics.ConsoleLog.LogException(e); }
         }
     }
 }

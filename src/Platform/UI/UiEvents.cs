@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.UI;
 
 /// <summary>Finds the object that handles a pointer event and calls its handlers.</summary>

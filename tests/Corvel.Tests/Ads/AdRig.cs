@@ -3,9 +3,6 @@ using Corvel.Ads;
 using Corvel.Core;
 using Corvel.Tests.Core;
 using Corvel.Tests.Harness;
-using Platform.Sdk;
-using Platform.Sdk.Ads;
-using Platform.Sdk.Analytics;
 
 namespace Corvel.Tests.Ads;
 

@@ -1,5 +1,4 @@
 using Corvel.Ads;
-using Platform.Sdk.Ads;
 
 namespace Corvel.Tests.Ads;
 

@@ -1,7 +1,5 @@
 using Corvel.Ads;
 using Corvel.Core;
-using Platform.Core;
-using Platform.Sdk.Analytics;
 
 namespace Corvel.Tests.Ads;
 

@@ -2,7 +2,6 @@ using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
-using Platform.Audio;
 using TestSupport;
 
 namespace Corvel.Tests.Audio;
@@ -125,12 +124,12 @@ public class AudioManagerTests
     public void The_sweep_every_120_seconds_releases_stopped_effects_and_keeps_playing_ones()
     {
         using var start = InGameLevel(frameStep: 0.25f);
-        var begin = Platform.Core.Time.TimeSinceStart;
+        var begin = Platform.Timing.Time.TimeSinceStart;
         GameEntry.Audio.PlayAudio(303);
         GameEntry.Audio.PlayAudio(Music, 1f); // loops: still playing at the sweep
         void StepTo(float t)
         {
-            while (Platform.Core.Time.TimeSinceStart < begin + t) start.Step();
+            while (Platform.Timing.Time.TimeSinceStart < begin + t) start.Step();
         }
         StepTo(100);
         Assert.Equal(2, GameEntry.Audio.TrackedAudioCount);

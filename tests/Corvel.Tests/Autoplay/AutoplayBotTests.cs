@@ -4,7 +4,6 @@ using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Tests.Play;
 using Corvel.Tests.Play.Run;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Autoplay;

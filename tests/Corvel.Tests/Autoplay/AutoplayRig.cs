@@ -3,7 +3,6 @@ using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Tests.Harness;
 using Corvel.Tests.Play;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Autoplay;

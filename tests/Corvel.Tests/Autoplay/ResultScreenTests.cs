@@ -1,7 +1,6 @@
 using Corvel.Autoplay;
 using Corvel.Tests.Play;
 using Corvel.Tests.Screens;
-using Platform.Core;
 
 namespace Corvel.Tests.Autoplay;
 

@@ -2,7 +2,6 @@ using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.Tests.Harness;
-using Platform.Core;
 
 namespace Corvel.Tests.Core;
 
@@ -24,7 +23,7 @@ public sealed class GameEntryTests
     public void Start_creates_and_initialises_the_managers_and_sets_time_and_frame_rate()
     {
         using var entry = new GameHarness(start: false);
-        Platform.Core.Time.TimeScale = 0.5f;
+        Platform.Timing.Time.TimeScale = 0.5f;
 
         entry.Step();
 
@@ -35,8 +34,8 @@ public sealed class GameEntryTests
         Assert.NotNull(GameEntry.Time);
         Assert.NotNull(GameEntry.Data.UserDataManager.ShareUserData);
         Assert.Equal(1f, entry.Entry.timeScale);
-        Assert.Equal(1f, Platform.Core.Time.TimeScale);
-        Assert.Equal(60, Platform.Core.Time.TargetFrameRate);
+        Assert.Equal(1f, Platform.Timing.Time.TimeScale);
+        Assert.Equal(60, Platform.Timing.Time.TargetFrameRate);
     }
 
     [Fact]

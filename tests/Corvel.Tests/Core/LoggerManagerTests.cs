@@ -1,6 +1,5 @@
 using Corvel.Core;
 using Corvel.Tests.Harness;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Core;
@@ -180,5 +179,21 @@ public sealed class LoggerManagerTests : IDisposable
         var lines = File.ReadAllText(path).Split("\r\n\n", StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(written + 9, lines.Length);
         Assert.Matches(@"^\d{4}-\d{2}-\d{2} (0[1-9]|1[0-2]):\d{2}:\d{2}:\d{3}\|Log\|line 8\r\n$", lines[^1]);
+    }
+
+    [Fact]
+    public void Two_loggers_on_one_file_never_overwrite_each_other()
+    {
+        // As two games on one data directory would: each logger appends on its own.
+        var path = Path.Combine(m_Dir.Path, "shared.txt");
+        var other = new LoggerManager { Directory = m_Dir.Path, Now = () => m_Now };
+        const int Lines = 2000;
+        Parallel.Invoke(
+            () => { for (int i = 0; i < Lines; i++) m_Logger.CreateFile(path, "first " + i); },
+            () => { for (int i = 0; i < Lines; i++) other.CreateFile(path, "second " + i); });
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2 * Lines, lines.Length);
+        Assert.Equal(2 * Lines, lines.Distinct().Count());
     }
 }

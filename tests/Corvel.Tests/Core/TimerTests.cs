@@ -1,6 +1,5 @@
 using Corvel.Core;
 using Corvel.Tests.Harness;
-using Platform.Core;
 
 namespace Corvel.Tests.Core;
 
@@ -53,11 +52,11 @@ public sealed class TimerTests
         using var entry = new GameHarness();
         var ticks = new List<int>();
         float started = -1f, completed = -1f;
-        float runAt = Platform.Core.Time.RealtimeSinceStartup;
+        float runAt = Platform.Timing.Time.RealtimeSinceStartup;
         GameEntry.Time.CreateTimeAction().Init("long", 10f, 1f, 100,
-            () => started = Platform.Core.Time.RealtimeSinceStartup,
+            () => started = Platform.Timing.Time.RealtimeSinceStartup,
             ticks.Add,
-            () => completed = Platform.Core.Time.RealtimeSinceStartup).Run();
+            () => completed = Platform.Timing.Time.RealtimeSinceStartup).Run();
 
         entry.Headless.StepUntil(() => completed >= 0f, maxFrames: 60 * 120);
 
@@ -83,7 +82,7 @@ public sealed class TimerTests
     public void Time_scale_zero_does_not_delay_timers()
     {
         using var entry = new GameHarness();
-        Platform.Core.Time.TimeScale = 0f;
+        Platform.Timing.Time.TimeScale = 0f;
         var log = new Log();
         Timer(log, 0.5f, 0.1f, 1).Run();
 

@@ -3,7 +3,6 @@ using Corvel.DataTable;
 using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using Google.FlatBuffers;
-using Platform.Core;
 
 namespace Corvel.Tests.DataTable;
 

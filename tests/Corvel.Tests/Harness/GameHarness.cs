@@ -1,19 +1,13 @@
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
-using Platform.Assets;
-using Platform.Audio;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Input;
-using Platform.Rendering;
 using TestSupport;
 
 namespace Corvel.Tests.Harness;
 
 /// <summary>
 /// How every Corvel test starts the game: a fresh registry, a host over a fresh data directory (headless
-/// under the manual clock, or a window stepped by a fixed frame), a silent audio system, the stored progress
+/// under the manual clock, or a window stepped by a fixed frame), silent audio, the stored progress
 /// the test asks for, and the game's composition (the entry object, the game scene, or both). Disposing
 /// waits for late table indexing, ends the engine and resets the registry with the game's hooks.
 /// </summary>
@@ -44,14 +38,14 @@ public sealed class GameHarness : IDisposable
         if (window)
         {
             m_WindowData = new TempDirectory();
-            Host = new WindowHost(m_WindowData.Path, language, 540, 960, fixedFrameStep: WindowFrameStep, productName: GameComposition.ProductName);
+            Host = new WindowHost(m_WindowData.Path, language, 540, 960, fixedFrameStep: WindowFrameStep, audio: new SilentAudioOutput(),
+                productName: GameComposition.ProductName);
         }
         else
         {
             m_Headless = new TestHost(frameStep, language, GameComposition.ProductName);
             Host = m_Headless.Host;
         }
-        AudioSystem.Shared = new AudioSystem(new SilentAudioOutput());
         ConsoleLog.MessageLogged += Capture;
 
         if (entry)
@@ -63,6 +57,7 @@ public sealed class GameHarness : IDisposable
         {
             WithEntry = entry,
             WithGame = game,
+            GameSceneAtOnce = true,
             Settings = settings,
             Content = game ? SharedContent : null,
             Level = level,
@@ -125,7 +120,6 @@ public sealed class GameHarness : IDisposable
         m_WindowData?.Dispose();
         GameEntry.ResetRegistry();
         BuiltInResources.RootDirectory = "";
-        AudioSystem.Shared.Dispose();
     }
 
     private void Capture(string message, string stackTrace, LogType type)

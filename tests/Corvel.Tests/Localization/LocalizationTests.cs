@@ -3,7 +3,6 @@ using Corvel.DataTable;
 using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using Corvel.UI;
-using Platform.Core;
 
 namespace Corvel.Tests.Localization;
 

@@ -1,6 +1,4 @@
 using Corvel.Play;
-using Platform.Core;
-using Platform.Rendering;
 
 namespace Corvel.Tests.Play;
 

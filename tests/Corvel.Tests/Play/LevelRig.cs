@@ -1,6 +1,5 @@
 using Corvel.Play;
 using Corvel.Tests.Harness;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Play;

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Corvel.Play;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Rendering;
-using Raylib_cs;
 using TestSupport;
 
 namespace Corvel.Tests.Play;
@@ -17,7 +13,7 @@ public sealed class LevelWindowTests
         using var data = new TempDirectory();
         using var shots = new TempDirectory();
         var path = shots.File("level1.png");
-        using (var host = new WindowHost(data.Path, width: 540, height: 960, fixedFrameStep: 1f / 60f))
+        using (var host = new WindowHost(data.Path, width: 540, height: 960, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput()))
         {
             GameLayers.Register(host.Engine.Layers);
             var content = LevelRig.Content;
@@ -41,22 +37,15 @@ public sealed class LevelWindowTests
         if (Environment.GetEnvironmentVariable("CORVEL_SHOT_DIR") is { Length: > 0 } keep)
             File.Copy(path, Path.Combine(keep, "level1.png"), overwrite: true);
 
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.True(image.Width > 0, "no screenshot was written");
-            // Beside the centre column: on a long track the far end of the road reaches the top of the picture there.
-            var sky = Raylib.GetImageColor(image, image.Width * 2 / 5, 4);
-            var road = Raylib.GetImageColor(image, image.Width / 2, image.Height * 11 / 20);
-            var grass = Raylib.GetImageColor(image, image.Width / 10, image.Height * 9 / 10);
-            // Sky at the top (bluish), the pale road ahead of the camera, the meadow beside it.
-            Assert.True(sky.B > sky.R, $"the top of the picture is not sky: {sky.R},{sky.G},{sky.B}");
-            Assert.True(road.R > 150 && road.G > 150 && road.B > 130 && Math.Abs(road.R - road.G) < 30, $"no road ahead of the camera: {road.R},{road.G},{road.B}");
-            Assert.True(grass.G > grass.R + 40 && grass.G > grass.B + 40, $"no meadow beside the track: {grass.R},{grass.G},{grass.B}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var image = Picture.Load(path);
+        Assert.True(image.Width > 0, "no screenshot was written");
+        // Beside the centre column: on a long track the far end of the road reaches the top of the picture there.
+        var sky = image.Pixel(image.Width * 2 / 5, 4);
+        var road = image.Pixel(image.Width / 2, image.Height * 11 / 20);
+        var grass = image.Pixel(image.Width / 10, image.Height * 9 / 10);
+        // Sky at the top (bluish), the pale road ahead of the camera, the meadow beside it.
+        Assert.True(sky.B > sky.R, $"the top of the picture is not sky: {sky.R},{sky.G},{sky.B}");
+        Assert.True(road.R > 150 && road.G > 150 && road.B > 130 && Math.Abs(road.R - road.G) < 30, $"no road ahead of the camera: {road.R},{road.G},{road.B}");
+        Assert.True(grass.G > grass.R + 40 && grass.G > grass.B + 40, $"no meadow beside the track: {grass.R},{grass.G},{grass.B}");
     }
 }

@@ -1,6 +1,4 @@
 using Corvel.Play;
-using Platform.Core;
-using Platform.Rendering;
 using TestSupport;
 
 namespace Corvel.Tests.Play;

@@ -2,7 +2,6 @@ using Corvel.Core;
 using Corvel.Play;
 using Corvel.Tests.Core;
 using Corvel.Tests.Harness;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Play;
@@ -77,20 +76,20 @@ public sealed class UserInfoTests
     }
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(-5, 1)]
-    [InlineData(1, 1)]
-    [InlineData(2, 2)]
-    [InlineData(int.MaxValue, int.MaxValue)]
-    public void Level_and_starting_stack_never_load_below_one(int stored, int expected)
+    [InlineData(0, 1, 1)]
+    [InlineData(-5, 1, 1)]
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 2, 2)]
+    [InlineData(int.MaxValue, UserInfo.MaxLevel, int.MaxValue)]
+    public void Level_and_starting_stack_never_load_below_one_and_the_level_stays_in_range(int stored, int level, int stack)
     {
         using var host = new TestHost();
         Preferences.SetInt("GameLevel", stored);
         Preferences.SetInt("InitFoodCubeCount", stored);
         var info = Create();
         info.Load();
-        Assert.Equal(expected, info.CurrLevel);
-        Assert.Equal(expected, info.InitFoodCubeCount);
+        Assert.Equal(level, info.CurrLevel);
+        Assert.Equal(stack, info.InitFoodCubeCount);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Corvel.Core;
 using Corvel.Resource;
 using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
-using Platform.Assets;
 
 namespace Corvel.Tests.Pool;
 

@@ -6,7 +6,7 @@ namespace Corvel.Tests.Procedure;
 
 public class ProcedureTests
 {
-    private sealed class OnStart : Platform.Core.Behaviour
+    private sealed class OnStart : Platform.SceneGraph.Behaviour
     {
         public Action? Action;
 
@@ -39,7 +39,7 @@ public class ProcedureTests
         Assert.Equal(11, GameEntry.DataTable.CurrLoadTableCount);
         Assert.Equal(11, GameEntry.DataTable.AlreadyLoadTable.Count);
         Assert.Empty(GameEntry.DataTable.Failures);
-        Assert.NotEmpty(Platform.Audio.AudioSystem.Shared.Banks);
+        Assert.NotEmpty(start.Host.Engine.Audio.Banks);
     }
 
     // With no table files the preload waits at 85; the test then plays the workers' part itself.
@@ -51,10 +51,10 @@ public class ProcedureTests
         var seen = new List<string>();
         var events = new[] { ProcedurePreload.PreloadBegin, ProcedurePreload.PreloadProgress, ProcedurePreload.PreloadComplete };
         var enteredInFrame = -1;
-        ProcedureGameLevel.EnterGame = () => enteredInFrame = Platform.Core.Time.FrameCount;
+        ProcedureGameLevel.EnterGame = () => enteredInFrame = Platform.Timing.Time.FrameCount;
 
         // Starts after the entry (same frame, before any update), so it hears the first progress step.
-        new Platform.Core.SceneObject("Listener").AddComponent<OnStart>().Action = () =>
+        new Platform.SceneGraph.SceneObject("Listener").AddComponent<OnStart>().Action = () =>
         {
             foreach (var key in events)
                 GameEntry.Event.CommonEvent.AddEventListener(key, p => seen.Add(key == ProcedurePreload.PreloadProgress ? ((BaseParams)p!).FloatParam1.ToString("0.##") : key.ToString()));
@@ -75,7 +75,7 @@ public class ProcedureTests
 
         seen.Clear();
         start.Step();
-        Assert.Equal(Platform.Core.Time.FrameCount, enteredInFrame);
+        Assert.Equal(Platform.Timing.Time.FrameCount, enteredInFrame);
         Assert.Equal(["95", "100", "1206"], seen);
         Assert.Equal(ProcedureState.GameLevel, GameEntry.Procedure.CurrProcedureState);
         // The preload's handlers are gone with it.

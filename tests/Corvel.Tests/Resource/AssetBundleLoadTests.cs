@@ -3,8 +3,6 @@ using Corvel.Core;
 using Corvel.Resource;
 using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
-using Platform.Assets;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Resource;

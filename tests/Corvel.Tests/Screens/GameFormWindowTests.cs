@@ -1,19 +1,10 @@
 using System.Numerics;
-using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Play;
-using Corvel.Scenes;
 using Corvel.Screens;
 using Corvel.Tests.Harness;
-using Corvel.Tests.Play;
 using Corvel.UI;
-using Platform.Audio;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Rendering;
-using Platform.UI;
 using TestSupport;
-using Raylib = Raylib_cs.Raylib;
 
 namespace Corvel.Tests.Screens;
 
@@ -56,22 +47,15 @@ public sealed class GameFormWindowTests
     private static (int R, int G, int B)[,] Shot(WindowHost host, string path)
     {
         host.Run(1, path);
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var pixels = new (int, int, int)[image.Width, image.Height];
-            for (int x = 0; x < image.Width; x++)
-                for (int y = 0; y < image.Height; y++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    pixels[x, y] = (c.R, c.G, c.B);
-                }
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var image = Picture.Load(path);
+        var pixels = new (int, int, int)[image.Width, image.Height];
+        for (int x = 0; x < image.Width; x++)
+            for (int y = 0; y < image.Height; y++)
+            {
+                var c = image.Pixel(x, y);
+                pixels[x, y] = (c.R, c.G, c.B);
+            }
+        return pixels;
     }
 
     // A point of the element: its centre moved by the given share of its half width and half height.

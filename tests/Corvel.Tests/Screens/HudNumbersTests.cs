@@ -3,7 +3,6 @@ using System.Numerics;
 using Corvel.Play;
 using Corvel.Screens;
 using Corvel.Tests.Play.Run;
-using Platform.Core;
 
 namespace Corvel.Tests.Screens;
 

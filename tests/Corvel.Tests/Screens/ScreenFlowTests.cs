@@ -1,7 +1,6 @@
 using Corvel.Ads;
 using Corvel.Core;
 using Corvel.Play;
-using Platform.Sdk.Ads;
 
 namespace Corvel.Tests.Screens;
 
@@ -41,6 +40,48 @@ public sealed class ScreenFlowTests
         // Paid and saved: a reload keeps the reward.
         rig.User.Load();
         Assert.Equal(49, rig.User.CrystalCount);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(UserInfo.MaxLevel)]
+    public void Winning_at_the_highest_level_keeps_a_level_the_game_can_show(int stored)
+    {
+        using var rig = new ScreenRig(level: stored);
+        Assert.Equal(UserInfo.MaxLevel, rig.User.CurrLevel);
+        rig.StartRun();
+        rig.Win();
+        rig.Host.Engine.NotifyQuit();
+
+        Assert.Equal(UserInfo.MaxLevel, rig.User.CurrLevel);
+        var store = new PreferenceStore(Path.Combine(rig.Host.DataDirectory, PreferenceStore.FileName));
+        Assert.Equal(UserInfo.MaxLevel, store.GetInt(UserInfo.GameLevelKey));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_on_the_victory_view_keeps_the_reward_and_the_button_pays_nothing_twice(bool quit)
+    {
+        using var rig = new ScreenRig(level: 2, crystals: 40);
+        rig.StartRun();
+        rig.Logic.CurrCrystalCount = 3;
+        rig.Win(multiplier: 4);
+        var victory = rig.Form.victoryView!;
+        Assert.Equal("9", victory.txtCrystalCount!.Content);
+
+        if (quit) rig.Host.Engine.NotifyQuit();
+        else rig.Host.Engine.NotifyPause(true);
+
+        var stored = new PreferenceStore(Path.Combine(rig.Host.DataDirectory, PreferenceStore.FileName));
+        Assert.Equal((3, 49), (stored.GetInt(UserInfo.GameLevelKey), stored.GetInt(UserInfo.CrystalCountKey)));
+        if (quit) return;
+
+        rig.Host.Engine.NotifyPause(false);
+        rig.Click(victory.btnNextLevel!);
+        Assert.Equal(49, rig.User.CrystalCount);
+        Assert.True(rig.Form.PrepareStage!.SceneObject.ActiveSelf);
+        Assert.Equal(1, rig.ShowRequests("Victory"));
     }
 
     [Theory]

@@ -9,12 +9,6 @@ using Corvel.Tests.Harness;
 using Corvel.Tests.Play;
 using Corvel.Tests.Play.Run;
 using Corvel.UI;
-using Platform.Audio;
-using Platform.Core;
-using Platform.Sdk;
-using Platform.Sdk.Ads;
-using Platform.Sdk.Analytics;
-using Platform.UI;
 using TestSupport;
 
 namespace Corvel.Tests.Screens;

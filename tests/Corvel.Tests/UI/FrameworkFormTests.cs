@@ -5,7 +5,6 @@ using Corvel.Scenes;
 using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using Corvel.UI;
-using Platform.Core;
 
 namespace Corvel.Tests.UI;
 

@@ -2,8 +2,6 @@ using Corvel.Core;
 using Corvel.Scenes;
 using Corvel.Tests.Harness;
 using Corvel.UI;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Tests.UI;
 

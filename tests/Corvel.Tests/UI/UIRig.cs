@@ -6,9 +6,6 @@ using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using Corvel.UI;
 using Google.FlatBuffers;
-using Platform.Assets;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Tests.UI;
 

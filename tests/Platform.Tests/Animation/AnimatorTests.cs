@@ -1,5 +1,3 @@
-using Platform.Animation;
-using Platform.Core;
 using TestSupport;
 
 namespace Platform.Tests.Animation;

@@ -1,5 +1,4 @@
 using System.Text;
-using Platform.Assets;
 using TestSupport;
 
 namespace Platform.Tests.Assets;

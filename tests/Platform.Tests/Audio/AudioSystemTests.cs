@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Platform.Audio;
+using TestSupport;
 
 namespace Platform.Tests.Audio;
 
@@ -125,11 +125,15 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void Without_a_window_the_shared_system_is_silent()
+    public void An_engine_without_an_output_plays_silently_and_ends_its_audio_with_it()
     {
-        AudioSystem.Shared.Dispose();
-        var shared = AudioSystem.Shared;
-        Assert.False(shared.IsAudible);
-        Assert.False(shared.IsDisposed);
+        AudioSystem audio;
+        using (var host = new TestHost())
+        {
+            audio = host.Engine.Audio;
+            Assert.False(audio.IsAudible);
+            Assert.False(audio.IsDisposed);
+        }
+        Assert.True(audio.IsDisposed);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Input;
 using TestSupport;
 
 namespace Platform.Tests.Input;

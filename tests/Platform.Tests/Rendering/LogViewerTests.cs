@@ -1,6 +1,3 @@
-using Platform.Core;
-using Platform.Rendering;
-
 namespace Platform.Tests.Rendering;
 
 public class LogViewerTests

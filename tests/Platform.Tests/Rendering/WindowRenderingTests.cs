@@ -1,8 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Rendering;
-using Platform.Rendering.Demo;
 using TestSupport;
 
 namespace Platform.Tests.Rendering;
@@ -15,7 +11,7 @@ public class WindowRenderingTests
         using var data = new TempDirectory();
         using var shot = new TempDirectory();
         var path = Path.Combine(shot.Path, "frame.png");
-        using (var host = new WindowHost(data.Path, fixedFrameStep: 1f / 60f))
+        using (var host = new WindowHost(data.Path, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput()))
         {
             build(host.Engine);
             host.Run(frames, path);

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Input;
-using Platform.Rendering;
-using Raylib_cs;
 using TestSupport;
 
 namespace Platform.Tests.Rendering;
@@ -16,7 +11,7 @@ public class WindowTests
         using var dir = new TempDirectory();
         var shot = dir.File("frame.png");
         int frames;
-        using (var host = new WindowHost(dir.Path, SystemLanguage.English))
+        using (var host = new WindowHost(dir.Path, SystemLanguage.English, audio: new SilentAudioOutput()))
         {
             Assert.Equal((540, 960), (host.Engine.Screen.Width, host.Engine.Screen.Height));
             frames = host.Run(maxFrames: 3, screenshotPath: shot);
@@ -24,23 +19,16 @@ public class WindowTests
         Assert.Equal(3, frames);
         Assert.False(Engine.IsRunning);
 
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            Assert.Equal((540, 960), (image.Width, image.Height));
-            var colours = new HashSet<(byte, byte, byte)>();
-            for (int y = 0; y < image.Height; y += 8)
-                for (int x = 0; x < image.Width; x += 4)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    colours.Add((c.R, c.G, c.B));
-                }
-            Assert.True(colours.Count > 1, "the screenshot is a single colour");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var image = Picture.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < image.Height; y += 8)
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                var c = image.Pixel(x, y);
+                colours.Add((c.R, c.G, c.B));
+            }
+        Assert.True(colours.Count > 1, "the screenshot is a single colour");
     }
 
     [WindowFact]
@@ -50,7 +38,7 @@ public class WindowTests
         var script = new ScriptedInputSource();
         script.PressAt(2, new Vector2(120f, 300f));
         script.MoveAt(3, new Vector2(180f, 300f));
-        using var host = new WindowHost(dir.Path, SystemLanguage.English, input: script);
+        using var host = new WindowHost(dir.Path, SystemLanguage.English, input: script, audio: new SilentAudioOutput());
         var seen = host.Engine.Input;
         var frames = new List<(bool Down, bool Held, float X)>();
         for (int i = 0; i < 3; i++)

@@ -1,10 +1,3 @@
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Rendering;
-using Platform.Rendering.Sdk;
-using Platform.Sdk;
-using Platform.Sdk.Ads;
-using Platform.Tests.Rendering;
 using TestSupport;
 using Xunit;
 
@@ -31,7 +24,7 @@ public sealed class AdOverlayWindowTests
         using var data = new TempDirectory();
         using var shot = new TempDirectory();
         var path = Path.Combine(shot.Path, "frame.png");
-        using (var host = new WindowHost(data.Path))
+        using (var host = new WindowHost(data.Path, audio: new SilentAudioOutput()))
         {
             host.Renderer.AddOverlay(new AdOverlay());
             var services = SdkServices.Current;

@@ -1,8 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
-using Platform.Sdk;
-using Platform.Sdk.Analytics;
 using TestSupport;
 using Xunit;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Platform.Sdk;
-using Platform.Sdk.Ads;
 using TestSupport;
 using Xunit;
 

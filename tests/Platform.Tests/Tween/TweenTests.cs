@@ -1,6 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Tween;
 using TestSupport;
 
 namespace Platform.Tests.Tween;

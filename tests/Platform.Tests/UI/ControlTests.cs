@@ -1,6 +1,6 @@
 using System.Drawing;
+using Color = System.Drawing.Color;
 using System.Numerics;
-using Platform.UI;
 
 namespace Platform.Tests.UI;
 
@@ -84,14 +84,14 @@ public class ControlTests
     public void Copies_of_controls_refer_to_their_own_parts_and_start_without_listeners()
     {
         using var ui = new UiFixture();
-        var template = new Platform.Core.ObjectTemplate("Panel");
+        var template = new Platform.Templates.ObjectTemplate("Panel");
         RectTransform.Of(template.Root).Stretch();
         var button = UiBuilder.CreateButton("Ok", template.Root.Transform, Color.Orange, null, new Vector2(200, 80), "OK");
         button.OnClick.AddListener(() => { });
         var bar = UiBuilder.CreateScrollbar("Bar", template.Root.Transform, new Vector2(300, 20), Color.Gray, Color.Lime, size: 0.4f);
         bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -200);
 
-        var copy = Platform.Core.SceneObject.Instantiate(template, ui.Root);
+        var copy = Platform.SceneGraph.SceneObject.Instantiate(template, ui.Root);
         var copiedButton = copy.GetComponentInChildren<Button>()!;
         var copiedBar = copy.GetComponentInChildren<Scrollbar>()!;
         Assert.Same(copiedButton.GetComponent<Image>(), copiedButton.TargetGraphic);

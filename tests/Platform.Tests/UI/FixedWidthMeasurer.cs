@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Platform.Tests.UI;
 
 /// <summary>Every character is half the font size wide (ideographs the full size); lines are the font size apart.</summary>

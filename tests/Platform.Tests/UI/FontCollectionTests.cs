@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Platform.Rendering.UI;
 
 namespace Platform.Tests.UI;
 

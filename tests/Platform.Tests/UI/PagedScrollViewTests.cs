@@ -1,6 +1,6 @@
 using System.Drawing;
+using Color = System.Drawing.Color;
 using System.Numerics;
-using Platform.UI;
 
 namespace Platform.Tests.UI;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.UI;
 
 namespace Platform.Tests.UI;
 

@@ -1,6 +1,3 @@
-using Platform.Core;
-using Platform.UI;
-
 namespace Platform.Tests.UI;
 
 /// <summary>Records every pointer event it receives, as "down", "up", "click", "begin", "drag", "end".</summary>

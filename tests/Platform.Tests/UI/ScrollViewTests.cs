@@ -1,7 +1,6 @@
 using System.Drawing;
+using Color = System.Drawing.Color;
 using System.Numerics;
-using Platform.Core;
-using Platform.UI;
 
 namespace Platform.Tests.UI;
 

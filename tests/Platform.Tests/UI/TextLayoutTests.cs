@@ -1,5 +1,3 @@
-using Platform.Core;
-using Platform.UI;
 using TestSupport;
 
 namespace Platform.Tests.UI;

@@ -1,10 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Rendering;
-using Platform.Rendering.UI;
-using Platform.UI;
-using Raylib_cs;
 using TestSupport;
 using DColor = System.Drawing.Color;
 
@@ -12,21 +6,6 @@ namespace Platform.Tests.UI;
 
 public class UiWindowTests
 {
-    /// <summary>Clears the frame, draws the UI and writes the picture when asked.</summary>
-    private sealed class UiOnlyRenderer : IFrameRenderer
-    {
-        public string? ShotPath;
-
-        public void Render(Engine engine)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(20, 20, 30, 255));
-            UiRenderer.Draw(engine);
-            if (ShotPath is not null) { Screenshot.Save(ShotPath); ShotPath = null; }
-            Raylib.EndDrawing();
-        }
-    }
-
     [WindowFact]
     public void Canvases_draw_in_sorting_order_with_fills_masks_and_hidden_canvases_left_out()
     {
@@ -46,7 +25,7 @@ public class UiWindowTests
         ConsoleLog.MessageLogged += capture;
         try
         {
-            using var host = new WindowHost(dir.Path, SystemLanguage.English);
+            using var host = new WindowHost(dir.Path, SystemLanguage.English, audio: new SilentAudioOutput());
             using var font = new DynamicFont(bogus, [65, 66]);
             Assert.True(font.Advance('A', 20f) > 0f);
             font.Require("ABC");
@@ -68,7 +47,7 @@ public class UiWindowTests
         using var dir = new TempDirectory();
         var collection = dir.File("fonts.ttc");
         File.WriteAllBytes(collection, FontCollectionTests.Collect(File.ReadAllBytes(dejaVu)));
-        using var host = new WindowHost(dir.Path, SystemLanguage.English);
+        using var host = new WindowHost(dir.Path, SystemLanguage.English, audio: new SilentAudioOutput());
         using var plain = new DynamicFont(dejaVu, [65, 87]);
         using var collected = new DynamicFont(collection, [65, 87]);
         Assert.True(collected.HasGlyph('W'));
@@ -81,36 +60,29 @@ public class UiWindowTests
         using var dir = new TempDirectory();
         var shot = dir.File("ui.png");
         var showcase = Environment.GetEnvironmentVariable("UI_SHOWCASE");   // a path keeps a copy to look at
-        using (var host = new WindowHost(dir.Path, language))
+        using (var host = new WindowHost(dir.Path, language, audio: new SilentAudioOutput()))
         {
             var renderer = new UiOnlyRenderer();
             host.Engine.Renderer = renderer;
             BuildScene();
             host.Run(maxFrames: 2);
-            renderer.ShotPath = shot;
+            renderer.RequestScreenshot(shot);
             host.Run(maxFrames: 1);
             UiRenderer.Unload(host.Engine);
         }
         if (!string.IsNullOrEmpty(showcase)) File.Copy(shot, showcase.Replace(".png", "-" + language + ".png"), overwrite: true);
 
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            // Pixel positions in the picture count from the top.
-            Raylib_cs.Color At(int x, int yUp) => Raylib.GetImageColor(image, x, 960 - 1 - yUp);
-            AssertColour(DColor.Red, At(100, 900));          // the top canvas covers the blue one below it
-            AssertColour(DColor.Blue, At(250, 900));         // where only the lower canvas draws
-            AssertColour(DColor.Lime, At(60, 700));          // the filled half of the bar...
-            AssertColour(DColor.FromArgb(40, 40, 40), At(480, 700));   // ...and the empty half
-            AssertColour(DColor.Yellow, At(100, 600));       // inside the mask
-            AssertColour(DColor.FromArgb(20, 20, 30), At(400, 600));   // the masked-off part of the same image
-            AssertColour(DColor.FromArgb(20, 20, 30), At(270, 300));   // the canvas on layer 0 is not drawn
-            Assert.True(CountDiffering(image, 20, 400, 500, 120, DColor.FromArgb(20, 20, 30)) > 200, "the texts drew nothing");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var image = Picture.Load(shot);
+        // Pixel positions in the picture count from the top.
+        (byte R, byte G, byte B) At(int x, int yUp) => image.Pixel(x, 960 - 1 - yUp);
+        AssertColour(DColor.Red, At(100, 900));          // the top canvas covers the blue one below it
+        AssertColour(DColor.Blue, At(250, 900));         // where only the lower canvas draws
+        AssertColour(DColor.Lime, At(60, 700));          // the filled half of the bar...
+        AssertColour(DColor.FromArgb(40, 40, 40), At(480, 700));   // ...and the empty half
+        AssertColour(DColor.Yellow, At(100, 600));       // inside the mask
+        AssertColour(DColor.FromArgb(20, 20, 30), At(400, 600));   // the masked-off part of the same image
+        AssertColour(DColor.FromArgb(20, 20, 30), At(270, 300));   // the canvas on layer 0 is not drawn
+        Assert.True(CountDiffering(image, 20, 400, 500, 120, DColor.FromArgb(20, 20, 30)) > 200, "the texts drew nothing");
     }
 
     private static void BuildScene()
@@ -156,17 +128,17 @@ public class UiWindowTests
     private static void Place(Graphic graphic, Vector2 bottomLeft, Vector2 size) =>
         graphic.RectTransform.Set(Vector2.Zero, Vector2.Zero, bottomLeft, size, Vector2.Zero);
 
-    private static void AssertColour(DColor expected, Raylib_cs.Color actual) =>
+    private static void AssertColour(DColor expected, (byte R, byte G, byte B) actual) =>
         Assert.True(Math.Abs(expected.R - actual.R) <= 8 && Math.Abs(expected.G - actual.G) <= 8 && Math.Abs(expected.B - actual.B) <= 8,
             $"expected {expected}, got ({actual.R}, {actual.G}, {actual.B})");
 
-    private static int CountDiffering(Raylib_cs.Image image, int x0, int yUp0, int width, int height, DColor background)
+    private static int CountDiffering(Picture image, int x0, int yUp0, int width, int height, DColor background)
     {
         int count = 0;
         for (int y = yUp0; y < yUp0 + height; y += 2)
             for (int x = x0; x < x0 + width; x += 2)
             {
-                var c = Raylib.GetImageColor(image, x, 960 - 1 - y);
+                var c = image.Pixel(x, 960 - 1 - y);
                 if (Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 60) count++;
             }
         return count;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Corvel.Core;
 using Corvel.DataTable;
-using Platform.Assets;
-using Platform.Audio;
-using Platform.Core;
 
 namespace Corvel.Audio;
 
@@ -42,9 +39,9 @@ public sealed class AudioManager : ManagerBase
     public bool IsFading => m_CurrBGMTimeAction is not null;
     public int TrackedAudioCount => m_CurrAudioEventsDic.Count;
 
-    private AudioSystem System => m_System ??= AudioSystem.Shared;
+    private AudioSystem System => m_System ??= Engine.Current.Audio;
 
-    public override void Init() => m_NextReleaseTime = Platform.Core.Time.TimeSinceStart;
+    public override void Init() => m_NextReleaseTime = Platform.Timing.Time.TimeSinceStart;
 
     /// <summary>Loads every bank in the built-in resources folder "Audio", then calls back (before returning).</summary>
     public void LoadBanks(BaseAction? onComplete)
@@ -154,7 +151,7 @@ public sealed class AudioManager : ManagerBase
     public void OnUpdate()
     {
         System.Update();
-        var now = Platform.Core.Time.TimeSinceStart;
+        var now = Platform.Timing.Time.TimeSinceStart;
         if (now > m_NextReleaseTime + m_ReleaseInterval)
         {
             m_NextReleaseTime = now;

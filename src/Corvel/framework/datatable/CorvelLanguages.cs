@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.DataTable;
 
 /// <summary>The UI language that follows from the device's system language.</summary>

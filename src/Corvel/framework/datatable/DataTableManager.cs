@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using Corvel.Core;
 using Corvel.Resource;
-using Platform.Assets;
-using Platform.Core;
 
 namespace Corvel.DataTable;
 

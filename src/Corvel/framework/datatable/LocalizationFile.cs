@@ -1,6 +1,5 @@
 using Corvel.Core;
 using Google.FlatBuffers;
-using Platform.Assets;
 
 namespace Corvel.DataTable;
 

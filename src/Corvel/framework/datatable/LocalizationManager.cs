@@ -1,6 +1,5 @@
 using System.Globalization;
 using Corvel.Core;
-using Platform.Core;
 
 namespace Corvel.DataTable;
 

@@ -1,13 +1,13 @@
 using Corvel.Core;
 using Corvel.Resource;
-using Platform.Assets;
 
 namespace Corvel.Pool;
 
 /// <summary>
 /// Owns the framework's pools: the class object pool, the bundle pool, one resource pool per asset category
 /// and the registry of which resource each live instance was made from. Trims and releases them on three
-/// timers whose intervals are grade parameters.
+/// timers whose intervals are grade parameters. The game object pools hand out pooled instances by
+/// <c>Sys_Prefab</c> id.
 /// </summary>
 public sealed class PoolManager : ManagerBase
 {
@@ -17,11 +17,13 @@ public sealed class PoolManager : ManagerBase
     public PoolManager()
     {
         ClassObjectPool = new ClassObjectPool();
+        GameObjectPool = new GameObjectPool();
         AssetBundlePool = new ResourcePool("AssetBundlePool");
         AssetPool = new Dictionary<AssetCategory, ResourcePool>();
     }
 
     public ClassObjectPool ClassObjectPool { get; }
+    public GameObjectPool GameObjectPool { get; }
     public ResourcePool AssetBundlePool { get; }
     public Dictionary<AssetCategory, ResourcePool> AssetPool { get; }
 
@@ -45,12 +47,14 @@ public sealed class PoolManager : ManagerBase
             AssetPool[category] = new ResourcePool(category.ToString());
         }
 
-        var now = Platform.Core.Time.TimeSinceStart;
+        var now = Platform.Timing.Time.TimeSinceStart;
         ReleaseClassObjectNextRunTime = now;
         ReleaseAssetBundleNextRunTime = now;
         ReleaseAssetNextRunTime = now;
 
-        // The game object pools join here with their own issue.
+        // The spawn pools are made by a routine on the entry object (a re-made pool waits a frame for the old one to go).
+        if (GameEntry.Instance is { IsAlive: true } entry)
+            entry.StartRoutine(GameObjectPool.Init(entry.GameObjectPoolGroups, entry.PoolParent));
         m_LockedAssetBundleLength = GameEntry.Instance?.LockedAssetBundle?.Length ?? 0;
 
         SetClassObjectResideCount<Dictionary<string, object>>(3);
@@ -61,7 +65,7 @@ public sealed class PoolManager : ManagerBase
 
     public void OnUpdate()
     {
-        var now = Platform.Core.Time.TimeSinceStart;
+        var now = Platform.Timing.Time.TimeSinceStart;
         if (now > ReleaseClassObjectNextRunTime + ReleaseClassObjectInterval)
         {
             ReleaseClassObjectNextRunTime = now;
@@ -87,7 +91,16 @@ public sealed class PoolManager : ManagerBase
     public override void Dispose()
     {
         ClassObjectPool.Dispose();
+        GameObjectPool.Dispose();
     }
+
+    /// <summary>An instance of the template of <c>Sys_Prefab</c> row <paramref name="prefabId"/>, with whether it is new.</summary>
+    public void GameObjectSpawn(int prefabId, Action<SceneObject, bool>? onComplete) => GameObjectPool.Spawn(prefabId, onComplete);
+
+    public void GameObjectDespawn(SceneObject instance) => GameObjectPool.Despawn(instance);
+
+    /// <summary>The resource entity registered for a live instance, if any.</summary>
+    public ResourceEntity? GetInstanceResource(int instanceId) => m_InstanceResourceDic.GetValueOrDefault(instanceId);
 
     public T DequeueClassObject<T>() where T : class, new() => ClassObjectPool.Dequeue<T>();
 

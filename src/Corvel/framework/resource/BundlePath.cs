@@ -22,7 +22,7 @@ public static class BundlePath
     public static string? Resolve(string root, string path)
     {
         if (IsSafe(path)) return root + "/" + path;
-        Platform.Core.ConsoleLog.LogError($"Refused the bundle path \"{path}\": it must be a relative path inside the store");
+        Platform.Diagnostics.ConsoleLog.LogError($"Refused the bundle path \"{path}\": it must be a relative path inside the store");
         return null;
     }
 }

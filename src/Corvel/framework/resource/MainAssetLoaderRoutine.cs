@@ -1,5 +1,3 @@
-using Platform.Assets;
-
 namespace Corvel.Resource;
 
 /// <summary>Serves one synchronous load of a main asset from the built-in resources.</summary>

@@ -1,5 +1,4 @@
 using Corvel.Core;
-using Platform.Assets;
 
 namespace Corvel.Resource;
 
@@ -21,7 +20,7 @@ public sealed class ResourceEntity
     /// </summary>
     public void Spawn()
     {
-        LastUseTime = Platform.Core.Time.TimeSinceStart;
+        LastUseTime = Platform.Timing.Time.TimeSinceStart;
         if (!IsAssetBundle)
             ReferenceCount++;
         else if (ResourceName is not null && GameEntry.Pool.CheckAssetBundleIsLock(ResourceName))
@@ -30,12 +29,12 @@ public sealed class ResourceEntity
 
     public void Unspawn()
     {
-        LastUseTime = Platform.Core.Time.TimeSinceStart;
+        LastUseTime = Platform.Timing.Time.TimeSinceStart;
         ReferenceCount = Math.Max(0, ReferenceCount - 1);
     }
 
     public bool GetCanRelease() =>
-        ReferenceCount == 0 && Platform.Core.Time.TimeSinceStart - LastUseTime > GameEntry.Pool.ReleaseAssetBundleInterval;
+        ReferenceCount == 0 && Platform.Timing.Time.TimeSinceStart - LastUseTime > GameEntry.Pool.ReleaseAssetBundleInterval;
 
     /// <summary>Unloads a bundle (assets taken from it stay alive), clears the entity and gives it back to the class object pool.</summary>
     public void Release()

@@ -1,6 +1,4 @@
 using Corvel.Core;
-using Platform.Assets;
-using Platform.Core;
 
 namespace Corvel.Resource;
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using Corvel.Core;
-using Platform.Assets;
-using Platform.Core;
 
 namespace Corvel.Resource;
 

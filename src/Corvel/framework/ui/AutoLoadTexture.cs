@@ -1,6 +1,3 @@
-using Platform.Core;
-using Platform.UI;
-
 namespace Corvel.UI;
 
 /// <summary>Names a picture for the image on its object; it checks what it needs and loads nothing itself.</summary>

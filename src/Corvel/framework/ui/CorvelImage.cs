@@ -1,5 +1,4 @@
 using Corvel.Core;
-using Platform.UI;
 
 namespace Corvel.UI;
 

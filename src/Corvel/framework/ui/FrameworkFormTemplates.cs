@@ -1,8 +1,5 @@
 using System.Numerics;
 using Corvel.DataTable;
-using Platform.Assets;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.UI;
 

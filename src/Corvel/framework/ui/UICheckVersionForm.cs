@@ -1,7 +1,5 @@
 using System.Globalization;
 using Corvel.Core;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.UI;
 

@@ -1,7 +1,5 @@
 using Corvel.Core;
 using Corvel.DataTable;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.UI;
 
@@ -58,7 +56,7 @@ public abstract class UIFormBase : Behaviour
         GameEntry.Audio?.PlayAudio(CloseSoundId);
         if (!DisableUILayer) GameEntry.UI?.SetSortingOrder(this, false);
         OnClose();
-        CloseTime = Platform.Core.Time.TimeSinceStart;
+        CloseTime = Platform.Timing.Time.TimeSinceStart;
         GameEntry.UI?.EnQueue(this);
     }
 

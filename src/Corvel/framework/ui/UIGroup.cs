@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.UI;
 
 /// <summary>A UI group: the object forms of the group are placed under, and the canvas order they count up from.</summary>

@@ -1,9 +1,6 @@
 using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.Resource;
-using Platform.Assets;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.UI;
 
@@ -45,7 +42,7 @@ public sealed class UIManager : ManagerBase
         UIPoolMaxCount = GameEntry.ParamsSettings.GetGradeParamData("UI_PoolMaxCount", grade);
         UIExpire = GameEntry.ParamsSettings.GetGradeParamData("UI_Expire", grade);
         ClearInterval = GameEntry.ParamsSettings.GetGradeParamData("UI_ClearInterval", grade);
-        m_NextRunTime = Platform.Core.Time.TimeSinceStart;
+        m_NextRunTime = Platform.Timing.Time.TimeSinceStart;
 
         var entry = GameEntry.Instance;
         m_StandardScreen = entry.StandardWidth / (float)entry.StandardHeight;
@@ -64,7 +61,7 @@ public sealed class UIManager : ManagerBase
 
     public void OnUpdate()
     {
-        var now = Platform.Core.Time.TimeSinceStart;
+        var now = Platform.Timing.Time.TimeSinceStart;
         if (now > m_NextRunTime + ClearInterval)
         {
             m_NextRunTime = now;

@@ -1,6 +1,3 @@
-using Platform.Core;
-using Platform.UI;
-
 namespace Corvel.UI;
 
 /// <summary>A message box with one or two buttons; a click runs the button's callback and closes the box.</summary>

@@ -1,8 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Platform.Animation;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.UI;
 

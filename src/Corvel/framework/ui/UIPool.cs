@@ -1,5 +1,4 @@
 using Corvel.Core;
-using Platform.Core;
 
 namespace Corvel.UI;
 
@@ -52,7 +51,7 @@ public sealed class UIPool
     /// <summary>Destroys every unlocked form closed more than the expiry ago.</summary>
     public void CheckClear()
     {
-        var now = Platform.Core.Time.TimeSinceStart;
+        var now = Platform.Timing.Time.TimeSinceStart;
         var node = m_UIFormList.First;
         while (node is not null)
         {

@@ -1,5 +1,5 @@
 using System.Drawing;
-using Platform.UI;
+using Color = System.Drawing.Color;
 
 namespace Corvel.UI;
 

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.UI;
 
 /// <summary>Base of the smaller views inside forms: wake, start and destruction as three hooks.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Corvel.Core;
-using Platform.UI;
 
 namespace Corvel.UI;
 

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.UI;
 
 /// <summary>Marks a UI element whose colour varies; it carries no behaviour.</summary>

@@ -1,7 +1,4 @@
 using Corvel.Core;
-using Platform.Core;
-using Platform.Sdk;
-using Platform.Sdk.Ads;
 
 namespace Corvel.Ads;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Corvel.Core;
-using Platform.Core;
 
 namespace Corvel.Ads;
 

@@ -1,5 +1,4 @@
 using Corvel.Core;
-using Platform.Sdk.Ads;
 
 namespace Corvel.Ads;
 

@@ -1,5 +1,3 @@
-using Platform.Sdk.Ads;
-
 namespace Corvel.Ads;
 
 /// <summary>The banner placement of the mobile-ads network; a preloaded banner stays hidden until shown.</summary>

@@ -1,5 +1,3 @@
-using Platform.Sdk.Ads;
-
 namespace Corvel.Ads;
 
 /// <summary>A rewarded video placement of the mobile-ads network.</summary>

@@ -1,7 +1,4 @@
 using Corvel.Scenes;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Input;
 
 namespace Corvel.Autoplay;
 

@@ -1,5 +1,4 @@
 using Corvel.Play;
-using Platform.Hosting;
 
 namespace Corvel.Autoplay;
 
@@ -20,14 +19,14 @@ public static class HeadlessAutoplay
         return autoplay.Bot!;
     }
 
-    /// <summary>Steps <paramref name="host"/> until the bot has reported a run or <paramref name="frameLimit"/> frames have passed.</summary>
-    /// <returns>The report, or null when the run did not end in time; <paramref name="frames"/> tells how many frames were stepped.</returns>
+    /// <summary>Steps <paramref name="host"/> until the bot has reported a run, <paramref name="frameLimit"/> frames have passed or the game was asked to quit.</summary>
+    /// <returns>The report, or null when the run did not end in time (or was stopped); <paramref name="frames"/> tells how many frames were stepped.</returns>
     public static RunReport? Play(HeadlessHost host, AutoplayBot bot, int frameLimit, out int frames)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(bot);
         frames = 0;
-        while (bot.LastReport is null && frames < frameLimit)
+        while (bot.LastReport is null && frames < frameLimit && !host.Engine.QuitRequested)
         {
             host.Step();
             frames++;

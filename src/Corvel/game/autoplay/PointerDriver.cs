@@ -1,6 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Input;
 
 namespace Corvel.Autoplay;
 

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Sdk;
-using Platform.Sdk.Ads;
-using Platform.UI;
 
 namespace Corvel.Autoplay;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Corvel.UI;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Screens;
 

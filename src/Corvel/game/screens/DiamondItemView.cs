@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvel.UI;
-using Platform.Core;
 
 namespace Corvel.Screens;
 

@@ -3,8 +3,6 @@ using Corvel.Ads;
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.UI;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Screens;
 

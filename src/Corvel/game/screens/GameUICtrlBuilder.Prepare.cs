@@ -1,9 +1,8 @@
 using System.Drawing;
+using Color = System.Drawing.Color;
 using System.Numerics;
 using Corvel.Play;
 using Corvel.UI;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Screens;
 

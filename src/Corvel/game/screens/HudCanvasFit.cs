@@ -1,6 +1,3 @@
-using Platform.Core;
-using Platform.UI;
-
 namespace Corvel.Screens;
 
 /// <summary>

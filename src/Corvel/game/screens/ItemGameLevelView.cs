@@ -1,5 +1,4 @@
 using Corvel.UI;
-using Platform.UI;
 
 namespace Corvel.Screens;
 

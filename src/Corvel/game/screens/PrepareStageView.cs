@@ -2,8 +2,6 @@ using System.Globalization;
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.UI;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Screens;
 

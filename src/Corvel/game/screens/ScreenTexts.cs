@@ -1,6 +1,5 @@
 using Corvel.Core;
 using Corvel.Ads;
-using Platform.UI;
 
 namespace Corvel.Screens;
 

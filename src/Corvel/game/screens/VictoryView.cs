@@ -3,8 +3,6 @@ using Corvel.Ads;
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.UI;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Screens;
 
@@ -57,9 +55,7 @@ public sealed class VictoryView : UISubViewBase
     public void OnClickNextLevel()
     {
         var user = UserInfo.Instance;
-        user.CrystalCount += m_AddDiaCount;
-        m_AddDiaCount = 0;
-        user.Save();
+        PayReward();
         int level = user.CurrLevel;
         ADManage.Instance.ShowAd(ADType.Interstitial, InterstitialKey, 0, true, ADManage.UserId, ADManage.RewardId);
         // The level is already the next one: a chapter just ended when the level before it closes a chapter.
@@ -67,6 +63,28 @@ public sealed class VictoryView : UISubViewBase
             SceneCtrl.Instance.ResetGame(false);
         else
             OpenBalloonView();
+    }
+
+    /// <summary>Credits the reward the view still holds (once) and saves it.</summary>
+    private void PayReward()
+    {
+        var user = UserInfo.Instance;
+        if (user is null) return;
+        user.CrystalCount += m_AddDiaCount;
+        m_AddDiaCount = 0;
+        user.Save();
+    }
+
+    // The level has already advanced when this view shows: leaving the game here must not lose its reward.
+    // The button still does the rest of its work (the ad, the next run or the balloon round) when pressed.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && m_AddDiaCount > 0) PayReward();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (m_AddDiaCount > 0) PayReward();
     }
 
     public void OpenBalloonView()

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Rendering.Demo;
 
 public static partial class PhysicsDemo

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Sdk.Ads;
 
 /// <summary>A banner view of the audience network.</summary>

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Sdk.Ads;
 
 /// <summary>What the audience network's interstitial and rewarded video share: registration, loading, showing and their callbacks.</summary>

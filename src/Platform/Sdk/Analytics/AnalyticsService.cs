@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Platform.Core;
 
 namespace Platform.Sdk.Analytics;
 
@@ -63,7 +62,7 @@ public sealed class AnalyticsService
         try
         {
             lock (m_FileLock)
-                File.AppendAllText(EventsPath, line + "\n");
+                AppendFile.AppendText(EventsPath, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -91,7 +91,7 @@ public sealed class RemoteConfigService
         Info = Info with { LastFetchStatus = LastFetchStatus.Pending };
 
         string source = m_Settings.RemoteConfigSource;
-        string contentPath = Platform.Core.ApplicationInfo.ContentPath;
+        string contentPath = Platform.Persistence.ApplicationInfo.ContentPath;
         float timeout = m_Settings.FetchTimeoutSeconds;
         bool forcedError = scripted == FetchFailureReason.Error;
         long sequence = ++m_FetchSequence;

@@ -2,7 +2,6 @@ using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Tests.Play.Run;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Perf;

@@ -36,14 +36,14 @@ public sealed class LevelChoiceTests
         rig.Scene.DebugGameLevel = 4;
         rig.Scene.ResetGame(false);
         Assert.Equal(4, UserInfo.Instance.CurrLevel);
-        Assert.Equal(2, Platform.Core.Preferences.GetInt(UserInfo.GameLevelKey));
+        Assert.Equal(2, Platform.Persistence.Preferences.GetInt(UserInfo.GameLevelKey));
     }
 
     [Fact]
     public void Reset_destroys_the_loose_cubes_of_the_last_run()
     {
         using var rig = new RunRig();
-        _ = new Platform.Core.SceneObject("Dropped", rig.Scene._FoodCubeParent.Transform);
+        _ = new Platform.SceneGraph.SceneObject("Dropped", rig.Scene._FoodCubeParent.Transform);
         rig.Scene.ResetGame(false);
         Assert.Equal(0, rig.Scene._FoodCubeParent.Transform.ChildCount);
     }

@@ -2,8 +2,6 @@ using System.Numerics;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Tests.Harness;
-using Platform.Core;
-using Platform.Hosting;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Run;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvel.Play;
-using Platform.Core;
 
 namespace Corvel.Tests.Play.Run;
 

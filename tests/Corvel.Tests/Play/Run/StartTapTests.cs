@@ -1,7 +1,5 @@
 using System.Numerics;
 using Corvel.Play;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Tests.Play.Run;
 

@@ -1,5 +1,4 @@
 using Corvel.Ads;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Stack;

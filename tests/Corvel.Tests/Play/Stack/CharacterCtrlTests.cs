@@ -1,6 +1,4 @@
 using Corvel.Play;
-using Platform.Animation;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Stack;

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Corvel.Play;
-using Platform.Core;
-using Platform.Physics;
-using Platform.Rendering;
 
 namespace Corvel.Tests.Play.Stack;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Physics;
 
 namespace Corvel.Tests.Play.Stack;
 

@@ -1,5 +1,4 @@
 using Corvel.Play;
-using Platform.Core;
 
 namespace Corvel.Tests.Play.Stack;
 

@@ -2,9 +2,6 @@ using System.Numerics;
 using Corvel.Ads;
 using Corvel.Play;
 using Corvel.Tests.Harness;
-using Platform.Core;
-using Platform.Physics;
-using Platform.Rendering;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Stack;

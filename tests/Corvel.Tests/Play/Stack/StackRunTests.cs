@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Tests.Play.Run;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Stack;

@@ -1,8 +1,5 @@
 using Corvel.Play;
 using Corvel.Screens;
-using Platform.Core;
-using Platform.Sdk;
-using Platform.Sdk.Ads;
 
 namespace Corvel.Tests.Screens.Balloon;
 

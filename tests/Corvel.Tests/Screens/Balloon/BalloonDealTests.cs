@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvel.Screens;
-using Platform.Core;
 
 namespace Corvel.Tests.Screens.Balloon;
 

@@ -1,8 +1,6 @@
 using Corvel.Ads;
 using Corvel.Play;
 using Corvel.Screens;
-using Platform.Core;
-using Platform.Input;
 
 namespace Corvel.Tests.Screens.Balloon;
 

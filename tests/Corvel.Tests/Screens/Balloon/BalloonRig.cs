@@ -6,9 +6,6 @@ using Corvel.Screens;
 using Corvel.Tests.Harness;
 using Corvel.Tests.Play;
 using Corvel.Tests.Procedure;
-using Platform.Core;
-using Platform.Input;
-using Platform.UI;
 
 namespace Corvel.Tests.Screens.Balloon;
 

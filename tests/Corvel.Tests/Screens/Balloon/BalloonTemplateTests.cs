@@ -1,7 +1,5 @@
 using System.Numerics;
 using Corvel.Screens;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Tests.Screens.Balloon;
 

@@ -1,11 +1,6 @@
 using System.Numerics;
 using Corvel.Screens;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Hosting;
-using Platform.Rendering;
-using Platform.UI;
-using Raylib_cs;
 using TestSupport;
 
 namespace Corvel.Tests.Screens.Balloon;
@@ -19,7 +14,7 @@ public sealed class BalloonWindowTests
         string before = dir.File("before.png"), after = dir.File("after.png");
         Vector2 balloonCentre, adPoint, poppedCentre;
         System.Drawing.Color balloonColor;
-        using (var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f))
+        using (var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput()))
         {
             var camera = new SceneObject("UICamera") { Layer = Layers.UI }.AddComponent<Camera>();
             camera.CullingMask = 1 << Layers.UI;
@@ -48,17 +43,10 @@ public sealed class BalloonWindowTests
 
     private static void AssertPixel(string file, Vector2 screenPoint, System.Drawing.Color expected)
     {
-        var image = Raylib.LoadImage(file);
-        try
-        {
-            // Screen points count y from the bottom; image rows from the top.
-            var actual = Raylib.GetImageColor(image, (int)screenPoint.X, image.Height - 1 - (int)screenPoint.Y);
-            int distance = Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B);
-            Assert.True(distance <= 30, $"At {screenPoint} expected about ({expected.R}, {expected.G}, {expected.B}), found ({actual.R}, {actual.G}, {actual.B}).");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var image = Picture.Load(file);
+        // Screen points count y from the bottom; image rows from the top.
+        var actual = image.Pixel((int)screenPoint.X, image.Height - 1 - (int)screenPoint.Y);
+        int distance = Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B);
+        Assert.True(distance <= 30, $"At {screenPoint} expected about ({expected.R}, {expected.G}, {expected.B}), found ({actual.R}, {actual.G}, {actual.B}).");
     }
 }

@@ -1,6 +1,4 @@
 using Corvel.Screens;
-using Platform.Core;
-using Platform.UI;
 using TestSupport;
 
 namespace Corvel.Tests.Screens.Widgets;

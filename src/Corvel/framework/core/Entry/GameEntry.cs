@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Core;
 
 /// <summary>
@@ -14,6 +12,7 @@ public sealed class GameEntry : Behaviour
     public Corvel.DataTable.CorvelLanguage m_CurrLanguage;
     public ParamsSettings? m_ParamsSettings;
     public Transform? PoolParent;
+    public Corvel.Pool.GameObjectPoolEntity[] GameObjectPoolGroups = [];
     public string[] LockedAssetBundle = [];
     public int StandardWidth = 1280;
     public int StandardHeight = 720;
@@ -39,8 +38,11 @@ public sealed class GameEntry : Behaviour
     public static ProcedureManager Procedure { get; private set; } = null!;
     public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
+    public static Corvel.Scene.CorvelSceneManager Scene { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
     public static Corvel.UI.UIManager UI { get; private set; } = null!;
+    /// <summary>Created with the others; its Init is left to the game (the framework never calls it).</summary>
+    public static Corvel.Lua.LuaManager Lua { get; private set; } = null!;
     public static Corvel.Audio.AudioManager Audio = null!;
     public static Corvel.Ads.StatisticsManager Statistics { get; private set; } = null!;
 
@@ -86,10 +88,10 @@ public sealed class GameEntry : Behaviour
     {
         InitManagers();
         timeScale = 1f;
-        Platform.Core.Time.TimeScale = 1f;
-        Platform.Core.Time.TargetFrameRate = ParamsSettings.GetGradeParamData("targetFrameRate", CurrDeviceGrade);
+        Platform.Timing.Time.TimeScale = 1f;
+        Platform.Timing.Time.TargetFrameRate = ParamsSettings.GetGradeParamData("targetFrameRate", CurrDeviceGrade);
         // Also the first line of the session's log file.
-        ConsoleLog.Log($"Framework started: device grade {CurrDeviceGrade}, target frame rate {Platform.Core.Time.TargetFrameRate}");
+        ConsoleLog.Log($"Framework started: device grade {CurrDeviceGrade}, target frame rate {Platform.Timing.Time.TargetFrameRate}");
     }
 
     protected override void Update() => UpdateManagers();
@@ -109,8 +111,10 @@ public sealed class GameEntry : Behaviour
         Data = new DataManager();
         Localization = new Corvel.DataTable.LocalizationManager();
         Pool = new Corvel.Pool.PoolManager();
+        Scene = new Corvel.Scene.CorvelSceneManager();
         Resource = new Corvel.Resource.AddressableManager();
         UI = new Corvel.UI.UIManager();
+        Lua = new Corvel.Lua.LuaManager();
         Audio = new Corvel.Audio.AudioManager();
         Statistics = new Corvel.Ads.StatisticsManager();
         s_Running = true;
@@ -124,6 +128,7 @@ public sealed class GameEntry : Behaviour
         Data.Init();
         Localization.Init();
         Pool.Init();
+        Scene.Init();
         Resource.Init();
         UI.Init();
         Audio.Init();
@@ -138,6 +143,7 @@ public sealed class GameEntry : Behaviour
         Time.OnUpdate();
         Procedure.OnUpdate();
         Pool.OnUpdate();
+        Scene.OnUpdate();
         Resource.OnUpdate();
         UI.OnUpdate();
         Audio.OnUpdate();
@@ -158,8 +164,10 @@ public sealed class GameEntry : Behaviour
         Data.Dispose();
         Localization.Dispose();
         Pool.Dispose();
+        Scene.Dispose();
         Resource.Dispose();
         UI.Dispose();
+        Lua.Dispose();
         Audio.Dispose();
         Statistics.Dispose();
     }
@@ -184,8 +192,11 @@ public sealed class GameEntry : Behaviour
         Procedure = null!;
         DataTable = null!;
         Pool = null!;
+        Scene = null!;
         Resource = null!;
         UI = null!;
+        Lua = null!;
+        Corvel.Lua.LuaManager.CloseEnvironment();
         Audio = null!;
         Statistics = null!;
         SingletonRegistry.ClearAll();

@@ -4,7 +4,7 @@ namespace Corvel.Core;
 /// Like <see cref="SingletonMono{T}"/>, but <see cref="BeforeOnDestroy"/> runs only through the private
 /// <see cref="Destroy"/>, which the engine's destruction does not call.
 /// </summary>
-public class SingletonMonoInstansce<T> : Platform.Core.Behaviour where T : SingletonMonoInstansce<T>, new()
+public class SingletonMonoInstansce<T> : Platform.SceneGraph.Behaviour where T : SingletonMonoInstansce<T>, new()
 {
     private static T? s_Instance;
 

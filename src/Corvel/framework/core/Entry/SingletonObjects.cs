@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Core;
 
 /// <summary>Creates the scene object that carries a component singleton.</summary>

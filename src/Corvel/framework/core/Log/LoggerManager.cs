@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Platform.Core;
 
 namespace Corvel.Core;
 
@@ -103,12 +102,8 @@ public sealed class LoggerManager : ManagerBase
         }
     }
 
-    /// <summary>Opens the file for appending (creating it), writes <paramref name="info"/> as one line and closes it.</summary>
-    public void CreateFile(string pathAndName, string info)
-    {
-        using var writer = new StreamWriter(pathAndName, append: true, new UTF8Encoding(false));
-        writer.WriteLine(info);
-    }
+    /// <summary>Appends <paramref name="info"/> as one line (creating the file): the line lands whole or not at all.</summary>
+    public void CreateFile(string pathAndName, string info) => AppendFile.AppendText(pathAndName, info + Environment.NewLine);
 
     public void ClearLogArray()
     {

@@ -1,6 +1,3 @@
-using Platform.Sdk.Ads;
-using Platform.Sdk.Analytics;
-
 namespace Corvel.Core;
 
 // Settings of the ad networks and the analytics service. Placement ids and analytics labels are general

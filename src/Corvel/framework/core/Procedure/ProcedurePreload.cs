@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Core;
 
 /// <summary>
@@ -55,7 +53,7 @@ public sealed class ProcedurePreload : ProcedureBase
         }
         if (m_CurrProgress < m_TargetProgress)
         {
-            m_CurrProgress = Math.Min(m_CurrProgress + Platform.Core.Time.DeltaTime * 100, m_TargetProgress);
+            m_CurrProgress = Math.Min(m_CurrProgress + Platform.Timing.Time.DeltaTime * 100, m_TargetProgress);
             m_PreloadParams.FloatParam1 = m_CurrProgress;
             GameEntry.Event.CommonEvent.Dispatch(PreloadProgress, m_PreloadParams);
         }

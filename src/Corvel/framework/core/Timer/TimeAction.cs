@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Core;
 
 /// <summary>
@@ -28,7 +26,7 @@ public sealed class TimeAction
     // Set while the timer sits in the class object pool.
     internal bool m_Pooled;
 
-    private static float Now => Platform.Core.Time.RealtimeSinceStartup;
+    private static float Now => Platform.Timing.Time.RealtimeSinceStartup;
 
     public TimeAction Init(string? timeName, float delayTime, float interval, int loop,
         BaseAction? onStar, BaseAction<int>? onUpdate, BaseAction? onComplete)

@@ -1,7 +1,3 @@
-using Platform.Animation;
-using Platform.Core;
-using Platform.Physics;
-
 namespace Corvel.Play;
 
 /// <summary>Drives the character model's animator from the run's events (a collected cube, the end of a run).</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Platform.Animation;
-using Platform.Core;
 
 namespace Corvel.Play;
 

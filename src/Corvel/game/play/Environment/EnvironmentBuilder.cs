@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Platform.Core;
-using Platform.Rendering;
 
 namespace Corvel.Play;
 

@@ -1,6 +1,3 @@
-using Platform.Core;
-using Platform.Rendering;
-
 namespace Corvel.Play;
 
 /// <summary>One look of the game: the main light's colour, the sky, and the scenery around the track.</summary>

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Play;
 
 /// <summary>The path of one road type: key points in the order of travel and the centres of its curves.</summary>

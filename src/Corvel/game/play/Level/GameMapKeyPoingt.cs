@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Play;
 
 /// <summary>The key point sets of the game scene, one per road type, shared by every map of that type.</summary>

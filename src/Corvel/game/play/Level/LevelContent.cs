@@ -1,6 +1,3 @@
-using Platform.Assets;
-using Platform.Core;
-
 namespace Corvel.Play;
 
 /// <summary>

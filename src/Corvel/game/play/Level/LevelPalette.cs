@@ -1,5 +1,3 @@
-using Platform.Rendering;
-
 namespace Corvel.Play;
 
 /// <summary>The materials of the track and its objects, shared by every built map.</summary>

@@ -1,7 +1,3 @@
-using Platform.Core;
-using Platform.Physics;
-using Platform.Rendering;
-
 namespace Corvel.Play;
 
 /// <summary>An arch over the track that celebrates once per run, when the first cube passes under it.</summary>

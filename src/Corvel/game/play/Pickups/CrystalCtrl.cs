@@ -1,7 +1,5 @@
 using System.Numerics;
 using Corvel.Ads;
-using Platform.Core;
-using Platform.Physics;
 
 namespace Corvel.Play;
 

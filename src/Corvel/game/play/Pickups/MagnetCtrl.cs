@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Play;
 
 /// <summary>A magnet on the track: touching it lets the stack pull in the cubes around it for a while.</summary>

@@ -1,6 +1,3 @@
-using Platform.Core;
-using Platform.Rendering;
-
 namespace Corvel.Play;
 
 /// <summary>Gives a built map's cubes and pickups their behaviour (the cases of <see cref="LevelBuilder.Decorate"/> below the root).</summary>

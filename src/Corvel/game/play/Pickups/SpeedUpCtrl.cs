@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Play;
 
 /// <summary>A speed pad: every stacked cube that enters it starts the boost again.</summary>

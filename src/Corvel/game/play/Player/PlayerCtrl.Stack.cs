@@ -2,9 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Corvel.Ads;
 using Corvel.Core;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.Tween;
 
 namespace Corvel.Play;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Corvel.Core;
-using Platform.Core;
-using Platform.Input;
-using Platform.Rendering;
 
 namespace Corvel.Play;
 

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Play;
 
 /// <summary>A character skin: the runner model put on top of the stack.</summary>

@@ -1,5 +1,3 @@
-using Platform.Rendering;
-
 namespace Corvel.Play;
 
 /// <summary>A cube skin: the material of every cube and the colour of the runner's trail.</summary>

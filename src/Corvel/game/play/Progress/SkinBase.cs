@@ -1,5 +1,3 @@
-using Platform.UI;
-
 namespace Corvel.Play;
 
 /// <summary>What every skin record has: its id, whether the player owns it, and its shop icon.</summary>

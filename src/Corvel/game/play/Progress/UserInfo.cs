@@ -1,5 +1,4 @@
 using Corvel.Core;
-using Platform.Core;
 
 namespace Corvel.Play;
 
@@ -23,6 +22,9 @@ public sealed class UserInfo : Behaviour
     public const string CubeSkinKeyPrefix = "AllCubeSkipInfo";
     public const string CharacterSkinKeyPrefix = "AllRoleSkipInfo";
 
+    /// <summary>The highest level kept: far past what anyone plays, and where counting up can never overflow.</summary>
+    public const int MaxLevel = 99_999;
+
     public static UserInfo Instance { get; private set; } = null!;
 
     [TemplateField] private int _CurrLevel = 1;
@@ -37,7 +39,8 @@ public sealed class UserInfo : Behaviour
     public CubeSkin[]? _CubeSkin;
     public CharacterSkin[]? _CharacterSkin;
 
-    public int CurrLevel { get => _CurrLevel; set => _CurrLevel = value; }
+    /// <summary>The current level, kept within 1..<see cref="MaxLevel"/>.</summary>
+    public int CurrLevel { get => _CurrLevel; set => _CurrLevel = Math.Clamp(value, 1, MaxLevel); }
 
     /// <summary>Setting the balance tells the crystal counters, even when the value stays the same.</summary>
     public int CrystalCount
@@ -91,8 +94,7 @@ public sealed class UserInfo : Behaviour
 
     public void Load()
     {
-        int level = Preferences.GetInt(GameLevelKey);
-        _CurrLevel = level > 1 ? level : 1;
+        CurrLevel = Preferences.GetInt(GameLevelKey);
         _CrystalCount = Preferences.GetInt(CrystalCountKey);
         _CurrCubeSkin = Preferences.GetInt(CurrCubeSkinKey);
         _CurrCharacterSkin = Preferences.GetInt(CurrCharacterSkinKey);

@@ -1,5 +1,4 @@
 using Corvel.Core;
-using Platform.Core;
 
 namespace Corvel.Play;
 

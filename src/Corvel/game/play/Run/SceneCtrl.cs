@@ -1,10 +1,6 @@
 using System.Numerics;
 using Corvel.Ads;
 using Corvel.Core;
-using Platform.Core;
-using Platform.Input;
-using Platform.Rendering;
-using Platform.UI;
 
 namespace Corvel.Play;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Rendering;
-using Platform.UI;
 
 namespace Corvel.Play;
 
@@ -49,6 +46,17 @@ public static class SkinCatalog
             image = Sprite.Icon(IconKind.RoleTab),
             CharacterCtrl = BuildFigure(skin.Name, skin.Body, skin.Head, skin.Extra),
         }).ToArray();
+
+    /// <summary>The built-in resource path of character skin <paramref name="id"/>'s template, as its <c>Sys_Prefab</c> row (id + 1) names it.</summary>
+    public static string CharacterResourcePath(int id) => $"Role/RolePrefab/Character_{id + 1:00}";
+
+    /// <summary>Makes the character templates loadable by the object pools (the <c>Sys_Prefab</c> rows 1 to 6).</summary>
+    public static void RegisterCharacterTemplates(CharacterSkin[] skins)
+    {
+        ArgumentNullException.ThrowIfNull(skins);
+        foreach (var skin in skins)
+            if (skin.CharacterCtrl is { } template) BuiltInResources.Register(CharacterResourcePath(skin.Id), template);
+    }
 
     private enum Accessory { None, TallHat, Ears, Helmet, Crown, Antenna }
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Platform.Core;
-using Platform.Physics;
-using Platform.Rendering;
 
 namespace Corvel.Play;
 

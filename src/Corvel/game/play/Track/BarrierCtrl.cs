@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Play;
 
 /// <summary>Marks a wall block. It has no behaviour of its own.</summary>

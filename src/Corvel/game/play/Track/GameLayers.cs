@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Play;
 
 /// <summary>The layers the game's objects live on, with their fixed numbers.</summary>

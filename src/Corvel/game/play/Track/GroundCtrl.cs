@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Corvel.Play;
 
 /// <summary>A sprint step: the cube probes read its crystal multiplier when a cube runs into it.</summary>

@@ -3,10 +3,6 @@ using System.Numerics;
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.UI;
-using Platform.Animation;
-using Platform.Core;
-using Platform.Tween;
-using Platform.UI;
 
 namespace Corvel.Screens;
 

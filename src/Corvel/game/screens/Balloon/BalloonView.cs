@@ -2,10 +2,6 @@ using Corvel.Ads;
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.UI;
-using Platform.Core;
-using Platform.Input;
-using Platform.Sdk;
-using Platform.UI;
 
 namespace Corvel.Screens;
 

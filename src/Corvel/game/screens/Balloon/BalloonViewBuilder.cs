@@ -1,9 +1,7 @@
 using System.Drawing;
+using Color = System.Drawing.Color;
 using System.Numerics;
 using Corvel.UI;
-using Platform.Animation;
-using Platform.Core;
-using Platform.UI;
 
 namespace Corvel.Screens;
 

@@ -1,0 +1,12 @@
+// The platform namespaces every file of this project reads.
+global using Platform.Backends.Raylib;
+global using Platform.Diagnostics;
+global using Platform.Hosting;
+global using Platform.Input;
+global using Platform.Persistence;
+global using Platform.Rendering.Demo;
+global using Platform.Rendering;
+global using Platform.Routines;
+global using Platform.SceneGraph;
+global using Platform.Templates;
+global using Platform.Timing;

@@ -1,0 +1,35 @@
+namespace Corvel.Lua;
+
+/// <summary>
+/// Direct access to the array part of one Lua table that a script pinned to it: reads and writes go straight
+/// to the interpreter's memory, without a call into the interpreter. The base class is the unpinned, unknown
+/// build: it reads zeros and ignores writes.
+/// </summary>
+public class LuaArrAccess
+{
+    public override string ToString() => "LuaArrAccess Unknown Type";
+
+    /// <summary>Binds the access to the table at <paramref name="TablePtr"/>.</summary>
+    public virtual void OnPin(IntPtr TablePtr) { }
+
+    /// <summary>Forgets the pinned table (and lets the collector have it).</summary>
+    public virtual void OnGC() { }
+
+    public virtual void AutoDetectArch() { }
+
+    public virtual bool IsValid() => false;
+
+    public virtual uint GetArrayCapacity() => 0;
+
+    public virtual int GetInt(int index) => 0;
+
+    public virtual void SetInt(int index, int Value) { }
+
+    public virtual long GetLong(int index) => 0;
+
+    public virtual void SetLong(int index, long Value) { }
+
+    public virtual double GetDouble(int index) => 0.0;
+
+    public virtual void SetDouble(int index, double Value) { }
+}

@@ -1,0 +1,23 @@
+using Corvel.Lua;
+using Platform.Core;
+
+namespace Corvel.UI;
+
+/// <summary>What scripts may do with a grid list: its entry count, its item callback and a reset.</summary>
+public static class UIMultiScrollerLua
+{
+    public static void Expose(LuaBinder binder)
+    {
+        ArgumentNullException.ThrowIfNull(binder);
+        binder.Expose<UIMultiScroller>("UIMultiScroller")
+            .Property("gameObject", (a, s) => a.PushObject(s.SceneObject))
+            .Property("DataCount", (a, s) => a.Push(s.DataCount), (a, s) => s.DataCount = a.Int(1))
+            .Property("maxPerLine", (a, s) => a.Push(s.maxPerLine))
+            .Property("OnItemCreate", null, (a, s) =>
+            {
+                var callback = a.Function(1);
+                s.OnItemCreate = callback is null ? null : (index, item) => callback.Invoke(index, item);
+            })
+            .Method("ResetScroller", (a, s) => { s.ResetScroller(); return 0; });
+    }
+}

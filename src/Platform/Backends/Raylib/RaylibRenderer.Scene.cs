@@ -1,0 +1,246 @@
+using System.Numerics;
+using Platform.Rendering;
+using R = Raylib_cs;
+
+namespace Platform.Backends.Raylib;
+
+// Drawing the 3D content of one camera, and the graphics resources it needs.
+public sealed partial class RaylibRenderer
+{
+    private R.Texture2D m_DefaultTexture;
+    private R.Shader m_InstancedShader;
+    private R.Material m_InstancedMaterial;
+    private ShaderLocations m_InstancedLocations;
+    private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> m_Batches = new();
+    private readonly Stack<List<Matrix4x4>> m_FreeLists = new();
+    private Matrix4x4[] m_InstanceBuffer = new Matrix4x4[256];
+
+    // Below this many copies of one mesh and material, single draws cost less than setting up an instanced one.
+    private const int InstancingThreshold = 8;
+
+    // Meshes and textures are shared by every window of the process (the primitives are static), but their
+    // uploaded copies belong to the graphics context of the window that made them: each renderer that loads
+    // gets a context number of its own, and a copy from another context is uploaded again.
+    private static int s_LastContext;
+    private int m_Context;
+
+    private void EnsureLoaded()
+    {
+        if (m_Loaded) return;
+        m_Context = ++s_LastContext;
+        m_Shader = R.Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        m_Material = R.Raylib.LoadMaterialDefault();
+        m_Material.Shader = m_Shader;
+        unsafe { m_DefaultTexture = m_Material.Maps[(int)R.MaterialMapIndex.Albedo].Texture; }
+        m_Locations = FindLocations(m_Shader);
+        m_InstancedShader = R.Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
+        unsafe
+        {
+            m_InstancedShader.Locs[(int)R.ShaderLocationIndex.MatrixModel] = R.Raylib.GetShaderLocationAttrib(m_InstancedShader, "instanceTransform");
+        }
+        m_InstancedMaterial = R.Raylib.LoadMaterialDefault();
+        m_InstancedMaterial.Shader = m_InstancedShader;
+        m_InstancedLocations = FindLocations(m_InstancedShader);
+        m_Loaded = true;
+    }
+
+    private static ShaderLocations FindLocations(R.Shader shader) => new()
+    {
+        LightDir = R.Raylib.GetShaderLocation(shader, "lightDir"),
+        LightColor = R.Raylib.GetShaderLocation(shader, "lightColor"),
+        Ambient = R.Raylib.GetShaderLocation(shader, "ambient"),
+        ViewPos = R.Raylib.GetShaderLocation(shader, "viewPos"),
+        FogColor = R.Raylib.GetShaderLocation(shader, "fogColor"),
+        FogRange = R.Raylib.GetShaderLocation(shader, "fogRange"),
+        Unlit = R.Raylib.GetShaderLocation(shader, "unlit"),
+    };
+
+    private void SetSceneUniforms(RenderRegistry registry, Camera camera)
+    {
+        SetSceneUniforms(registry, camera, m_Shader, m_Locations);
+        SetSceneUniforms(registry, camera, m_InstancedShader, m_InstancedLocations);
+    }
+
+    private static void SetSceneUniforms(RenderRegistry registry, Camera camera, R.Shader shader, ShaderLocations locations)
+    {
+        var light = registry.MainLight;
+        var direction = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : light.Transform.Forward;
+        var color = light is null ? new Vector3(0.9f) : light.Color.ToVector3() * light.Intensity;
+        SetVec3(shader, locations.LightDir, direction);
+        SetVec3(shader, locations.LightColor, color);
+        SetVec3(shader, locations.Ambient, registry.AmbientLight.ToVector3());
+        SetVec3(shader, locations.ViewPos, camera.Transform.Position);
+        SetVec3(shader, locations.FogColor, registry.FogColor.ToVector3());
+        var range = registry.Fog ? new Vector2(registry.FogStart, registry.FogEnd) : new Vector2(1e9f, 2e9f);
+        R.Raylib.SetShaderValue(shader, locations.FogRange, range, R.ShaderUniformDataType.Vec2);
+    }
+
+    private static void SetVec3(R.Shader shader, int location, Vector3 value) =>
+        R.Raylib.SetShaderValue(shader, location, value, R.ShaderUniformDataType.Vec3);
+
+    private void DrawRenderers(RenderRegistry registry, Camera camera, Matrix4x4 view)
+    {
+        float far = camera.FarClipPlane;
+        foreach (var renderer in registry.Renderers)
+        {
+            if (renderer.Mesh is not { } mesh || renderer.Material is not { } material) continue;
+            var t = renderer.Transform;
+            if (!camera.Draws(renderer.SceneObject.Layer)) continue;
+            var world = t.LocalToWorldMatrix;
+            // Skip what lies wholly behind the camera or beyond its far plane (a sphere test on the mesh's bounds).
+            var (min, max) = mesh.LocalBounds();
+            var scale = t.LossyScale;
+            float radius = ((max - min) * 0.5f * Vector3.Abs(scale)).Length();
+            var center = Vector3.Transform((min + max) * 0.5f, world);
+            float depth = Vector3.Transform(center, view).Z;
+            if (depth < -radius || depth - radius > far) continue;
+            if (!m_Batches.TryGetValue((mesh, material), out var batch))
+                m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
+            batch.Add(world);
+        }
+        foreach (var ((mesh, material), batch) in m_Batches)
+        {
+            if (batch.Count >= InstancingThreshold) DrawInstanced(mesh, material, batch);
+            else foreach (var world in batch) DrawMesh(mesh, material, world);
+            batch.Clear();
+            m_FreeLists.Push(batch);
+        }
+        m_Batches.Clear();
+    }
+
+    private unsafe void DrawInstanced(Mesh mesh, Material material, List<Matrix4x4> worlds)
+    {
+        var gpu = Upload(mesh);
+        if (gpu is null) return;
+        if (m_InstanceBuffer.Length < worlds.Count) m_InstanceBuffer = new Matrix4x4[worlds.Count * 2];
+        for (int i = 0; i < worlds.Count; i++)
+            m_InstanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
+        var map = &m_InstancedMaterial.Maps[(int)R.MaterialMapIndex.Albedo];
+        map->Color = ToRaylib(material.Color);
+        map->Texture = material.Texture is { } texture ? Upload(texture) : m_DefaultTexture;
+        R.Raylib.SetShaderValue(m_InstancedShader, m_InstancedLocations.Unlit, material.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
+        R.Raylib.DrawMeshInstanced(gpu.Mesh, m_InstancedMaterial, m_InstanceBuffer, worlds.Count);
+    }
+
+    private void DrawTrails(RenderRegistry registry, Camera camera)
+    {
+        if (registry.Trails.Count == 0) return;
+        R.Rlgl.DisableBackfaceCulling();
+        R.Rlgl.DisableDepthMask();
+        foreach (var trail in registry.Trails)
+        {
+            if (!camera.Draws(trail.SceneObject.Layer)) continue;
+            if (trail.BuildMesh() is { } mesh)
+                DrawMesh(mesh, trail.Material, Matrix4x4.Identity);
+        }
+        R.Rlgl.EnableDepthMask();
+        R.Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawParticles(RenderRegistry registry, Camera camera)
+    {
+        if (registry.ParticleSystems.Count == 0) return;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.DisableBackfaceCulling();
+        R.Rlgl.DisableDepthMask();
+        R.Rlgl.Begin(R.DrawMode.Quads);
+        foreach (var system in registry.ParticleSystems)
+        {
+            if (!camera.Draws(system.SceneObject.Layer)) continue;
+            foreach (var p in system.Particles)
+            {
+                float fade = 1f - p.Age / p.Lifetime;
+                var c = ToRaylib(p.Color.WithAlpha(p.Color.A * Math.Clamp(fade * 1.5f, 0f, 1f)));
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                R.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(p.Position - r - u);
+                Vertex(p.Position + r - u);
+                Vertex(p.Position + r + u);
+                Vertex(p.Position - r + u);
+            }
+        }
+        R.Rlgl.End();
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.EnableDepthMask();
+        R.Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 v) => R.Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private unsafe void DrawMesh(Mesh mesh, Material material, Matrix4x4 world)
+    {
+        var gpu = Upload(mesh);
+        if (gpu is null) return;
+        var map = &m_Material.Maps[(int)R.MaterialMapIndex.Albedo];
+        map->Color = ToRaylib(material.Color);
+        map->Texture = material.Texture is { } texture ? Upload(texture) : m_DefaultTexture;
+        float unlit = material.Unlit ? 1f : 0f;
+        R.Raylib.SetShaderValue(m_Shader, m_Locations.Unlit, unlit, R.ShaderUniformDataType.Float);
+        R.Raylib.DrawMesh(gpu.Mesh, m_Material, Matrix4x4.Transpose(world));
+    }
+
+    private unsafe GpuMesh? Upload(Mesh mesh)
+    {
+        var gpu = mesh.GpuData as GpuMesh;
+        if (gpu is not null && gpu.Context != m_Context)
+        {
+            // Its buffers went with the window that uploaded them.
+            gpu = null;
+            mesh.GpuData = null;
+        }
+        if (gpu is not null && mesh.GpuVersion == mesh.Version) return gpu;
+        if (gpu is not null)
+        {
+            R.Raylib.UnloadMesh(gpu.Mesh);
+            mesh.GpuData = null;
+        }
+        int count = mesh.Vertices.Length;
+        if (count == 0 || mesh.Triangles.Length == 0) return null;
+        var m = new R.Mesh { VertexCount = count, TriangleCount = mesh.Triangles.Length / 3 };
+        m.Vertices = (float*)R.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)R.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.TexCoords = (float*)R.Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        m.Colors = (byte*)R.Raylib.MemAlloc((uint)(count * 4));
+        m.Indices = (ushort*)R.Raylib.MemAlloc((uint)(mesh.Triangles.Length * sizeof(ushort)));
+        for (int i = 0; i < count; i++)
+        {
+            var v = mesh.Vertices[i];
+            var n = mesh.Normals[i];
+            var uv = mesh.Uvs[i];
+            var c = ToRaylib(mesh.Colors[i]);
+            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
+            m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+            m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+        }
+        for (int i = 0; i < mesh.Triangles.Length; i++)
+            m.Indices[i] = (ushort)mesh.Triangles[i];
+        R.Raylib.UploadMesh(ref m, false);
+        gpu = new GpuMesh(m, m_Context);
+        mesh.GpuData = gpu;
+        mesh.GpuVersion = mesh.Version;
+        return gpu;
+    }
+
+    private unsafe R.Texture2D Upload(Texture texture)
+    {
+        if (texture.GpuData is GpuTexture gpu && gpu.Context == m_Context) return gpu.Texture;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new R.Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = R.PixelFormat.UncompressedR8G8B8A8,
+            };
+            var loaded = R.Raylib.LoadTextureFromImage(image);
+            texture.GpuData = new GpuTexture(loaded, m_Context);
+            return loaded;
+        }
+    }
+}

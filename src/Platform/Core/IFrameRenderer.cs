@@ -1,7 +1,0 @@
-namespace Platform.Core;
-
-/// <summary>Draws a finished frame. The window has a real renderer; headless runs draw nothing.</summary>
-public interface IFrameRenderer
-{
-    void Render(Engine engine);
-}

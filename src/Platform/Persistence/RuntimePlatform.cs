@@ -1,0 +1,11 @@
+namespace Platform.Persistence;
+
+/// <summary>The operating system the game runs on.</summary>
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    Android,
+    IPhonePlayer,
+}

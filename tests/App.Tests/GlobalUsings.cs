@@ -1,0 +1,7 @@
+// The platform namespaces every file of this project reads.
+global using Platform.Diagnostics;
+global using Platform.Persistence;
+global using Platform.Routines;
+global using Platform.SceneGraph;
+global using Platform.Templates;
+global using Platform.Timing;
