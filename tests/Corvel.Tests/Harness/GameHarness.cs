@@ -28,10 +28,13 @@ public sealed class GameHarness : IDisposable
     /// <param name="level">A stored level to start at.</param>
     /// <param name="crystals">A stored crystal balance to start with.</param>
     /// <param name="window">Run in a 540×960 window instead of headless.</param>
+    /// <param name="sceneManager">Register the game's scenes for the scene manager, as the app does, instead of
+    /// building the game scene at once (which needs the entry object).</param>
+    /// <param name="startSceneId">With <paramref name="sceneManager"/>: the scene the first entry goes to.</param>
     public GameHarness(bool entry = true, bool game = false, bool start = true, ParamsSettings? settings = null,
         float frameStep = HeadlessHost.DefaultFrameStep, SystemLanguage language = SystemLanguage.English,
         string? resourcesRoot = null, string[]? lockedBundles = null, bool? devLog = null, int? level = null, int? crystals = null,
-        bool window = false)
+        bool window = false, bool sceneManager = false, int startSceneId = GameScenes.GameSceneId)
     {
         GameEntry.ResetRegistry();
         if (resourcesRoot is not null) BuiltInResources.RootDirectory = resourcesRoot;
@@ -57,7 +60,8 @@ public sealed class GameHarness : IDisposable
         {
             WithEntry = entry,
             WithGame = game,
-            GameSceneAtOnce = true,
+            GameSceneAtOnce = !sceneManager,
+            StartSceneId = startSceneId,
             Settings = settings,
             Content = game ? SharedContent : null,
             Level = level,
