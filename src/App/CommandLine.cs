@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Corvel.Play;
+using Corvel.Scenes;
 
 namespace App;
 
@@ -64,9 +65,17 @@ internal static class CommandLine
             CustomParser = r => WholeNumber(r, "--level", 1, UserInfo.MaxLevel, $"from 1 to {UserInfo.MaxLevel}"),
         };
 
+        var scene = new Option<string?>("--scene") { Description = "The scene to enter first: game (the default) or lab, the framework lab.", HelpName = "NAME" };
+        scene.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string?>();
+            if (name is not null && !GameScenes.StartScenes.ContainsKey(name))
+                r.AddError($"Unknown scene '{name}': choose one of {string.Join(", ", GameScenes.StartScenes.Keys)}.");
+        });
+
         var root = new RootCommand($"{ApplicationInfo.DefaultProductName}: stack cubes, dodge walls, reach the finish.")
         {
-            headless, frames, dataDir, screenshot, language, demo, autoplay, level,
+            headless, frames, dataDir, screenshot, language, demo, autoplay, level, scene,
         };
         root.Validators.Add(r =>
         {
@@ -75,6 +84,8 @@ internal static class CommandLine
             // Asked by presence, not value: a value that is not a number has its own parse error.
             if (r.GetResult(level) is { Implicit: false } && !r.GetValue(autoplay))
                 r.AddError("--level needs --autoplay: only the bot is sent to a chosen level.");
+            if (r.GetValue(scene) is not null && (r.GetValue(autoplay) || r.GetValue(demo) is not null))
+                r.AddError("--scene chooses where the game starts: leave out --autoplay and --demo.");
             if (r.GetValue(autoplay) && r.GetValue(demo) is not null)
                 r.AddError("--autoplay plays the game: leave out --demo.");
         });
@@ -88,6 +99,7 @@ internal static class CommandLine
             Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,
             Autoplay = parse.GetValue(autoplay),
             Level = parse.GetValue(level),
+            StartSceneId = parse.GetValue(scene) is { } start ? GameScenes.StartScenes[start] : GameScenes.GameSceneId,
         }));
         return root;
     }

@@ -7,14 +7,14 @@ namespace App;
 internal static class GameComposer
 {
     /// <summary>Composes the game from the shipped level content, which is returned for whoever else needs the maps (the bot).</summary>
-    public static LevelContent Compose(Engine engine)
+    public static LevelContent Compose(Engine engine, int startSceneId = GameScenes.GameSceneId)
     {
         _ = engine;
         var content = LevelContent.Load();
         // The entry object starts the framework, which brings up the rest of the game.
         EntryScene.Compose();
-        // The game scene waits for the game-level procedure to enter its first run.
-        GameScene.Compose(content);
+        // The game-level procedure enters the start scene through the scene manager.
+        GameScenes.Register(content, startSceneId);
         return content;
     }
 }

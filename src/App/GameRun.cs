@@ -60,6 +60,6 @@ internal static class GameRun
         if (options.Demo == "physics")
             PhysicsDemo.Build(engine);
         else
-            GameComposer.Compose(engine);
+            GameComposer.Compose(engine, options.StartSceneId);
     }
 }

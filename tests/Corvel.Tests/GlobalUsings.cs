@@ -11,6 +11,7 @@ global using Platform.Physics;
 global using Platform.Rendering;
 global using Platform.Routines;
 global using Platform.SceneGraph;
+global using Platform.Scenes;
 global using Platform.Sdk;
 global using Platform.Sdk.Ads;
 global using Platform.Sdk.Analytics;

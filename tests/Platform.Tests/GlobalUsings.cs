@@ -12,6 +12,7 @@ global using Platform.Rendering;
 global using Platform.Rendering.Demo;
 global using Platform.Routines;
 global using Platform.SceneGraph;
+global using Platform.Scenes;
 global using Platform.Sdk;
 global using Platform.Sdk.Ads;
 global using Platform.Sdk.Analytics;

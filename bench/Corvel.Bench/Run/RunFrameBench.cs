@@ -7,9 +7,10 @@ using Corvel.Scenes;
 namespace Corvel.Bench.Run;
 
 /// <summary>
-/// One frame of a run of the real game scene with 100 cubes on the stack: the runner's movement, the probes
-/// of every cube, one physics step and the rest of the player loop, with the framework log silent. Goal: 1 ms
-/// and no allocation.
+/// One frame of a run of the real game scene with a stack of <see cref="StackSize"/> cubes: the runner's
+/// movement, the probes and the column of the stack, one physics step and the rest of the player loop, with
+/// the framework log silent. The one-cube frame is the baseline that shows the stack's own cost. Goal: 0.4 ms
+/// with 100 cubes and no allocation.
 /// </summary>
 /// <remarks>
 /// Each iteration starts a fresh run: the stack is filled through the runner's own operations, left to settle
@@ -22,7 +23,9 @@ namespace Corvel.Bench.Run;
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 30, invocationCount: MeasuredFrames)]
 public class RunFrameBench
 {
-    private const int StackSize = 100;
+    [Params(1, 100)]
+    public int StackSize { get; set; }
+
     private const int SettleFrames = 100;
     private const int LeadFrames = 30;
     private const int MeasuredFrames = 8;
@@ -74,6 +77,6 @@ public class RunFrameBench
         Directory.Delete(m_Data, recursive: true);
     }
 
-    [Benchmark(Description = "run frame, 100-cube stack")]
+    [Benchmark(Description = "run frame")]
     public void RunFrame() => m_Host.Step();
 }

@@ -4,6 +4,7 @@ using Corvel.Ads;
 using Corvel.Audio;
 using Corvel.Play;
 using Corvel.Screens;
+using Corvel.Scenes.Lab;
 using Corvel.UI;
 
 namespace Corvel.Scenes;
@@ -26,7 +27,20 @@ public static class GameScene
     /// <summary>Composes the scene from the shipped level content.</summary>
     public static SceneCtrl Compose() => Compose(LevelContent.Load());
 
+    /// <summary>Composes the scene at once into the active scene, for the first run to be entered directly.</summary>
     public static SceneCtrl Compose(LevelContent content)
+    {
+        SceneCtrl? scene = null;
+        foreach (var _ in ComposeSteps(content, s => scene = s)) { }
+        ProcedureGameLevel.EnterGame = EnterGame;
+        return scene!;
+    }
+
+    /// <summary>
+    /// The composition one step at a time (the fraction done after each): the progress store, the level
+    /// maps, the environments and key points, the runner, the HUD. The controller's root is activated last.
+    /// </summary>
+    public static IEnumerable<float> ComposeSteps(LevelContent content, Action<SceneCtrl>? composed = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         var engine = Engine.Current;
@@ -39,19 +53,27 @@ public static class GameScene
         root.SetActive(false);
         var scene = root.AddComponent<SceneCtrl>();
         var builder = new LevelBuilder(scene._FoodCubeWidth) { Decorate = DecorateRoot };
+        yield return 0.15f;
+
         scene._GameBaseLevel = content.BuildTemplates(builder);
+        yield return 0.5f;
+
         scene._EnvironmentInfo = content.BuildEnvironments();
         scene._GameMapKeyPoingt = KeyPointSetBuilder.Build(root.Transform, content.Roads);
         scene._FoodCubeParent = new SceneObject("FoodCubeParent", root.Transform);
         scene._Environment = new SceneObject("Environment");
+        yield return 0.7f;
+
         scene._PlayerCtrl = ComposePlayer(scene._FoodCubeWidth);
         scene._PlayerCtrl.FoodCubeBase = StartingCube(builder);
         scene._PlayerCtrl.SceneObject.SetActive(true);
-        scene._GameUICtrl = ComposeGameUI();
-        root.SetActive(true);
+        yield return 0.85f;
 
-        ProcedureGameLevel.EnterGame = EnterGame;
-        return scene;
+        scene._GameUICtrl = ComposeGameUI();
+        new SceneObject(nameof(LabKey)).AddComponent<LabKey>();
+        root.SetActive(true);
+        composed?.Invoke(scene);
+        yield return 1f;
     }
 
     /// <summary>First run: reset the scene, then close the start screen.</summary>

@@ -1,9 +1,11 @@
 namespace Platform.Animation;
 
 /// <summary>
-/// Plays named states on one base layer. The model that owns the animator supplies each state's motion (a
-/// procedural pose over time); bool parameters drive the transitions between states, and
-/// <see cref="Play"/> jumps to a state directly. Time is scaled engine time times <see cref="Speed"/>.
+/// Plays named states on one base layer. A state either plays a clip that keys the bones under the
+/// animator (found by name), or applies a motion to the animator's own object. Bool parameters drive the
+/// transitions between states, and <see cref="Play"/> jumps to a state directly; a state with a blend-in
+/// time eases the bones from the pose of the state before it. Time is scaled engine time times
+/// <see cref="Speed"/>.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -12,10 +14,17 @@ public sealed class Animator : Behaviour
     private readonly List<AnimatorTransition> m_Transitions = new();
     private AnimatorState? m_Current;
     private float m_Time;
+    private AnimatorState? m_BlendFrom;
+    private float m_BlendFromTime;
+    private float m_BlendElapsed;
+    private AnimatorPose? m_Pose;
 
     public float Speed { get; set; } = 1f;
 
     public IReadOnlyCollection<AnimatorState> States => m_States.Values;
+
+    /// <summary>True while the bones still blend from the previous state.</summary>
+    public bool IsInTransition => m_BlendFrom is not null;
 
     /// <summary>Adds a state; the first one added is where the animator starts.</summary>
     public void AddState(AnimatorState state)
@@ -23,6 +32,7 @@ public sealed class Animator : Behaviour
         ArgumentNullException.ThrowIfNull(state);
         if (!m_States.TryAdd(state.Name, state))
             throw new ArgumentException($"The animator of '{Name}' already has a state '{state.Name}'.", nameof(state));
+        if (state.Clip is { } clip && m_Pose is { } pose && !pose.Covers(clip)) m_Pose = null;
         if (m_Current is null) Enter(state);
     }
 
@@ -71,7 +81,14 @@ public sealed class Animator : Behaviour
     protected override void Update()
     {
         if (m_Current is null) return;
-        m_Time += Time.DeltaTime * Speed;
+        float dt = Time.DeltaTime * Speed;
+        m_Time += dt;
+        if (m_BlendFrom is not null)
+        {
+            m_BlendFromTime += dt;
+            m_BlendElapsed += dt;
+            if (m_BlendElapsed >= m_Current.BlendIn) m_BlendFrom = null;
+        }
         if (!m_Current.Loop && m_Time >= m_Current.Length && m_Current.Next is { } next)
         {
             float over = m_Time - m_Current.Length;
@@ -83,14 +100,42 @@ public sealed class Animator : Behaviour
 
     private void Pose()
     {
-        if (m_Current?.Motion is not { } motion) return;
-        float t = m_Time / m_Current.Length;
-        t = m_Current.Loop ? t - MathF.Floor(t) : Math.Clamp(t, 0f, 1f);
-        motion(Transform, t);
+        if (m_Current is null) return;
+        if (m_Current.Motion is { } motion)
+            motion(Transform, Normalized(m_Current, m_Time));
+        if (m_Current.Clip is not { } clip) return;
+        m_Pose ??= new AnimatorPose(Transform, ClipsOfStates());
+        var from = m_BlendFrom?.Clip;
+        float weight = from is null || m_Current.BlendIn <= 0f ? 1f : Math.Clamp(m_BlendElapsed / m_Current.BlendIn, 0f, 1f);
+        m_Pose.Apply(from, from is null ? 0f : Normalized(m_BlendFrom!, m_BlendFromTime) * m_BlendFrom!.Length, clip,
+            Normalized(m_Current, m_Time) * m_Current.Length, weight);
+    }
+
+    private IEnumerable<AnimationClip> ClipsOfStates()
+    {
+        foreach (var state in m_States.Values)
+            if (state.Clip is { } clip) yield return clip;
+    }
+
+    // Where a state is within one run: looping states wrap, others hold their end.
+    private static float Normalized(AnimatorState state, float time)
+    {
+        float t = time / state.Length;
+        return state.Loop ? t - MathF.Floor(t) : Math.Clamp(t, 0f, 1f);
     }
 
     private void Enter(AnimatorState state)
     {
+        if (m_Current is not null && state.BlendIn > 0f && m_Current.Clip is not null)
+        {
+            m_BlendFrom = m_Current;
+            m_BlendFromTime = m_Time;
+            m_BlendElapsed = 0f;
+        }
+        else
+        {
+            m_BlendFrom = null;
+        }
         m_Current = state;
         m_Time = 0f;
     }

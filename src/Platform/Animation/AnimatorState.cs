@@ -1,8 +1,9 @@
 namespace Platform.Animation;
 
 /// <summary>
-/// A named state of an <see cref="Animator"/>: a length in seconds, whether it loops, and its motion, a pose
-/// applied to the animator's object at a normalized time (0 at the start, 1 at the end of one run).
+/// A named state of an <see cref="Animator"/>: a length in seconds, whether it loops, and what it moves:
+/// a clip that keys the bones under the animator, or a motion, a pose applied to the animator's own object
+/// at a normalized time (0 at the start, 1 at the end of one run).
 /// </summary>
 public sealed class AnimatorState
 {
@@ -17,7 +18,18 @@ public sealed class AnimatorState
         Motion = motion;
     }
 
+    /// <summary>A state that plays <paramref name="clip"/>, as long as the clip.</summary>
+    public AnimatorState(string name, AnimationClip clip, bool loop) : this(name, (clip ?? throw new ArgumentNullException(nameof(clip))).Length, loop)
+    {
+        Clip = clip;
+    }
+
     public string Name { get; }
+
+    public AnimationClip? Clip { get; }
+
+    /// <summary>Seconds over which the bones blend from the previous state's pose into this state's when it is entered.</summary>
+    public float BlendIn { get; init; }
     public float Length { get; }
     public bool Loop { get; }
     public Action<Transform, float>? Motion { get; }

@@ -1,5 +1,7 @@
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Platform.Core;
 
 namespace Platform.Assets;
 
@@ -11,6 +13,8 @@ namespace Platform.Assets;
 public sealed class AssetBundle
 {
     public const string ManifestEntry = "manifest.json";
+    // The bundles loaded and not yet unloaded, per engine, so that a scene can find the bundle carrying it.
+    private static readonly ConditionalWeakTable<Engine, List<AssetBundle>> s_Loaded = new();
     private readonly Dictionary<string, byte[]> m_Assets;
 
     private AssetBundle(string name, Dictionary<string, byte[]> assets)
@@ -65,6 +69,34 @@ public sealed class AssetBundle
         _ = unloadAllLoadedObjects;
         IsUnloaded = true;
         m_Assets.Clear();
+        if (Engine.IsRunning && s_Loaded.TryGetValue(Engine.Current, out var loaded))
+            lock (loaded) loaded.Remove(this);
+    }
+
+    /// <summary>The bundles of the running engine that are loaded and not unloaded, in load order.</summary>
+    public static AssetBundle[] GetAllLoadedAssetBundles()
+    {
+        if (!Engine.IsRunning || !s_Loaded.TryGetValue(Engine.Current, out var loaded)) return [];
+        lock (loaded) return [.. loaded];
+    }
+
+    /// <summary>The most recently loaded bundle that holds an asset of that name, or null.</summary>
+    public static AssetBundle? FindLoadedWithAsset(string assetName)
+    {
+        var loaded = GetAllLoadedAssetBundles();
+        for (int i = loaded.Length - 1; i >= 0; i--)
+            if (loaded[i].m_Assets.ContainsKey(assetName)) return loaded[i];
+        return null;
+    }
+
+    private static AssetBundle Track(AssetBundle bundle)
+    {
+        if (Engine.IsRunning)
+        {
+            var loaded = s_Loaded.GetValue(Engine.Current, static _ => new List<AssetBundle>());
+            lock (loaded) loaded.Add(bundle);
+        }
+        return bundle;
     }
 
     // A file that is not a bundle loads as no bundle, as a damaged download would.
@@ -88,7 +120,7 @@ public sealed class AssetBundle
                 s.CopyTo(copy);
                 assets[entry.FullName] = copy.ToArray();
             }
-            return new AssetBundle(name, assets);
+            return Track(new AssetBundle(name, assets));
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException)
         {

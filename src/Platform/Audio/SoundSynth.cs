@@ -10,7 +10,7 @@ public static class SoundSynth
 
     /// <summary>Names a bank may give as an event's sound.</summary>
     public static IReadOnlyCollection<string> Names { get; } =
-        ["blip", "thud", "chime", "whoosh", "fanfare", "jingle", "hum", "click", "musicbed"];
+        ["blip", "thud", "chime", "whoosh", "fanfare", "jingle", "hum", "click", "musicbed", "labloop"];
 
     public static bool IsKnown(string name) => Names.Contains(name);
 
@@ -34,6 +34,8 @@ public static class SoundSynth
         "click" => Render(name, 0.03, t => Square(1800, t, 0.5) * Decay(t, 0.03, 6) * 0.5),
         // Four bars of a bass and pad loop; the event loops it.
         "musicbed" => MusicBed(name),
+        // Soft plucks over a drone, calmer than the run's loop: the framework lab.
+        "labloop" => LabLoop(name),
         _ => throw new ArgumentException($"There is no synthesised sound named \"{name}\".", nameof(name)),
     };
 
@@ -56,6 +58,19 @@ public static class SoundSynth
             var bass = Sine(root, t) * Decay(beat, 0.5, 2) * 0.5;
             var pad = (Sine(root * 2, t) + Sine(root * 2.5, t) + Sine(root * 3, t)) * 0.08;
             return bass + pad;
+        });
+    }
+
+    private static SoundClip LabLoop(string name)
+    {
+        double[] notes = [220.0, 261.63, 293.66, 329.63, 392.0, 329.63, 293.66, 261.63];
+        const double step = 0.5;
+        return Render(name, step * notes.Length, t =>
+        {
+            var freq = notes[Math.Min(notes.Length - 1, (int)(t / step))];
+            var pluck = Sine(freq, t) * Decay(t % step, step, 3) * 0.35;
+            var drone = (Sine(110, t) + Sine(164.81, t)) * 0.06;
+            return pluck + drone;
         });
     }
 

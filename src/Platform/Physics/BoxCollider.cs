@@ -35,15 +35,13 @@ public sealed class BoxCollider : Collider
         get
         {
             var t = Transform;
-            var center = t.TransformPoint(m_Center);
-            var half = WorldSize * 0.5f;
-            var r = Matrix4x4.CreateFromQuaternion(t.Rotation);
-            // Extent of an oriented box along each world axis: the sum of its half axes' projections.
-            var extents = new Vector3(
-                MathF.Abs(r.M11) * half.X + MathF.Abs(r.M21) * half.Y + MathF.Abs(r.M31) * half.Z,
-                MathF.Abs(r.M12) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M32) * half.Z,
-                MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
-            return new Bounds(center, extents * 2f);
+            return OrientedBox.Bounds(t.TransformPoint(m_Center), WorldSize * 0.5f, t.Rotation);
         }
+    }
+
+    public override bool OverlapsBox(Vector3 center, Vector3 halfExtents, Quaternion rotation)
+    {
+        var t = Transform;
+        return OrientedBox.Overlap(t.TransformPoint(m_Center), WorldSize * 0.5f, t.Rotation, center, halfExtents, rotation);
     }
 }

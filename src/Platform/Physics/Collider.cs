@@ -29,6 +29,9 @@ public abstract class Collider : Behaviour
     /// <summary>The axis-aligned box around the collider in world space.</summary>
     public abstract Bounds Bounds { get; }
 
+    /// <summary>Whether the collider, where its transform is now, meets the oriented box (touching counts).</summary>
+    public abstract bool OverlapsBox(Vector3 center, Vector3 halfExtents, Quaternion rotation);
+
     /// <summary>The point of <see cref="Bounds"/> closest to <paramref name="position"/> (the point itself when inside).</summary>
     public Vector3 ClosestPointOnBounds(Vector3 position) => Bounds.ClosestPoint(position);
 

@@ -9,6 +9,16 @@ public sealed class LayerCollisionMatrix
 
     public bool Collides(int layerA, int layerB) => (m_Collides[layerA & 31] & (1u << (layerB & 31))) != 0;
 
+    /// <summary>Whether the layer collides with any layer at all (a layer that collides with none is left out of the step's contacts).</summary>
+    public bool CollidesWithAny(int layer) => m_Collides[layer & 31] != 0;
+
+    /// <summary>Makes the layer collide with no layer, itself included.</summary>
+    public void IsolateLayer(int layer)
+    {
+        Check(layer);
+        for (int other = 0; other < LayerNames.Count; other++) IgnoreLayerCollision(layer, other);
+    }
+
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         Check(layerA);

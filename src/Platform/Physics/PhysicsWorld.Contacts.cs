@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         m_TouchingNext.Clear();
         foreach (var body in m_Moving)
         {
-            if (body.Body is null || body.Collider is null) continue;
+            if (body.Body is null || body.Collider is null || !CollisionMatrix.CollidesWithAny(body.Owner.Layer)) continue;
             foreach (var arbiter in body.Body.Contacts)
             {
                 var other = (arbiter.Body1 == body.Body ? arbiter.Body2 : arbiter.Body1).Tag as PhysicsBody;
@@ -71,7 +71,8 @@ public sealed partial class PhysicsWorld
         m_OverlappingNext.Clear();
         foreach (var body in m_Moving)
         {
-            if (body.Shape is not { } shape) continue;
+            // A body on a layer that collides with nothing meets no trigger: no need to look.
+            if (body.Shape is not { } shape || !CollisionMatrix.CollidesWithAny(body.Owner.Layer)) continue;
             m_Candidates.Clear();
             var box = shape.WorldBoundingBox;
             m_World.DynamicTree.Query(m_Candidates, box);
@@ -89,6 +90,28 @@ public sealed partial class PhysicsWorld
             }
         }
         (m_Overlapping, m_OverlappingNext) = (m_OverlappingNext, m_Overlapping);
+    }
+
+    /// <summary>
+    /// Tells both objects that their colliders started touching, as a step does for the contacts it finds: for
+    /// contacts that code finds with its own queries (bodies it carries on a layer the step leaves out).
+    /// <paramref name="relativeVelocity"/> is the velocity of <paramref name="b"/> relative to <paramref name="a"/>.
+    /// </summary>
+    public void SendCollisionEnter(Collider a, Collider b, Vector3 relativeVelocity)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        SendCollision(a.SceneObject, b, relativeVelocity);
+        SendCollision(b.SceneObject, a, -relativeVelocity);
+    }
+
+    /// <summary>Tells both objects that one of their colliders entered the other, as a step does for the triggers it polls.</summary>
+    public void SendTriggerEnter(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        SendTrigger(a.SceneObject, b);
+        SendTrigger(b.SceneObject, a);
     }
 
     private static bool ShapesOverlap(PhysicsBody a, PhysicsBody b)

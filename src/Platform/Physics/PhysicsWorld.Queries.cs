@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
 {
     private const float LengthTolerance = 1e-5f;
 
+    /// <summary>How far <see cref="OverlapBox"/> looks for objects moved by code since the last step.</summary>
+    public const float MovedReach = 0.5f;
+
     private DynamicTree.RayCastFilterPre m_RayPre = null!;
     private DynamicTree.RayCastFilterPost m_RayClosest = null!;
     private DynamicTree.RayCastFilterPost m_RayCollect = null!;
@@ -81,6 +84,35 @@ public sealed partial class PhysicsWorld
         {
             // Boxes against a sphere have an exact closed form: much cheaper than the general convex test.
             if (proxy is ColliderShape shape && Accepts(shape.Collider) && shape.OverlapsSphere(center, radius))
+                results.Add(shape.Collider);
+        }
+        return results.Count;
+    }
+
+    /// <summary>
+    /// Every collider whose box, where its transform is now, meets the oriented box (<paramref name="halfExtents"/>
+    /// around <paramref name="center"/>, turned by <paramref name="rotation"/>), into <paramref name="results"/>
+    /// (cleared first). Colliders are confirmed against their transforms, not the step's poses, so an object that
+    /// code moved since the last step is found where it now is, within <see cref="MovedReach"/> of where the
+    /// step left it.
+    /// </summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = -1,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(halfExtents.X >= 0f && halfExtents.Y >= 0f && halfExtents.Z >= 0f))
+            throw new ArgumentOutOfRangeException(nameof(halfExtents), halfExtents, "A box's extents cannot be negative.");
+        results.Clear();
+        PrepareQuery();
+        SetFilter(layerMask, triggers);
+        var box = OrientedBox.Bounds(center, halfExtents, rotation);
+        var reach = new Vector3(MovedReach);
+        var search = new JBoundingBox(box.Min - reach, box.Max + reach);
+        m_Candidates.Clear();
+        m_World.DynamicTree.Query(m_Candidates, search);
+        foreach (var proxy in m_Candidates)
+        {
+            if (proxy is ColliderShape shape && Accepts(shape.Collider) && shape.Collider.OverlapsBox(center, halfExtents, rotation))
                 results.Add(shape.Collider);
         }
         return results.Count;

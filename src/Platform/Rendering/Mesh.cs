@@ -5,7 +5,9 @@ namespace Platform.Rendering;
 /// <summary>
 /// Triangles with per-vertex normals, texture coordinates and colours, in the object's own space. Front
 /// faces wind counter-clockwise as seen from outside. Change the arrays through <see cref="Set"/> so the
-/// renderer uploads the new version.
+/// renderer uploads the new version. The triangles fall into sub-meshes (one by default), each drawn with
+/// its own material; a skinned mesh also carries bone weights per vertex and the bind pose of each bone
+/// (the bone's world-to-local matrix at the time the mesh was fitted to the skeleton).
 /// </summary>
 public sealed class Mesh
 {
@@ -19,6 +21,58 @@ public sealed class Mesh
     public Vector2[] Uvs { get; private set; } = Array.Empty<Vector2>();
     public Color[] Colors { get; private set; } = Array.Empty<Color>();
     public int[] Triangles { get; private set; } = Array.Empty<int>();
+
+    /// <summary>Empty, or one per vertex.</summary>
+    public BoneWeight[] BoneWeights { get; private set; } = Array.Empty<BoneWeight>();
+
+    /// <summary>One per bone of a skinned mesh; empty for a rigid one.</summary>
+    public Matrix4x4[] BindPoses { get; private set; } = Array.Empty<Matrix4x4>();
+
+    public bool IsSkinned => BindPoses.Length > 0;
+
+    public int SubMeshCount => m_SubMeshes?.Length ?? 1;
+
+    private SubMesh[]? m_SubMeshes;
+
+    /// <summary>The index range of sub-mesh <paramref name="index"/>; without sub-meshes set, all triangles are sub-mesh 0.</summary>
+    public SubMesh GetSubMesh(int index)
+    {
+        if (m_SubMeshes is null)
+            return index == 0 ? new SubMesh(0, Triangles.Length) : throw new ArgumentOutOfRangeException(nameof(index), index, $"Mesh '{Name}' has one sub-mesh.");
+        if ((uint)index >= (uint)m_SubMeshes.Length)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Mesh '{Name}' has {m_SubMeshes.Length} sub-meshes.");
+        return m_SubMeshes[index];
+    }
+
+    /// <summary>Splits the triangles into consecutive runs, one per sub-mesh; each must be whole triangles within the index list.</summary>
+    public void SetSubMeshes(ReadOnlySpan<SubMesh> subMeshes)
+    {
+        if (subMeshes.Length == 0) throw new ArgumentException($"Mesh '{Name}' needs at least one sub-mesh.", nameof(subMeshes));
+        foreach (var s in subMeshes)
+        {
+            if (s.IndexStart < 0 || s.IndexCount < 0 || s.IndexStart + s.IndexCount > Triangles.Length || s.IndexStart % 3 != 0 || s.IndexCount % 3 != 0)
+                throw new ArgumentException($"Mesh '{Name}': the sub-mesh {s} is not whole triangles within its {Triangles.Length} indices.", nameof(subMeshes));
+        }
+        m_SubMeshes = subMeshes.ToArray();
+        Version++;
+    }
+
+    /// <summary>Makes the mesh skinned: one weight set per vertex, one bind pose per bone.</summary>
+    public void SetSkin(BoneWeight[] boneWeights, Matrix4x4[] bindPoses)
+    {
+        ArgumentNullException.ThrowIfNull(boneWeights);
+        ArgumentNullException.ThrowIfNull(bindPoses);
+        if (boneWeights.Length != Vertices.Length)
+            throw new ArgumentException($"Mesh '{Name}' has {Vertices.Length} vertices but {boneWeights.Length} bone weights.", nameof(boneWeights));
+        foreach (var w in boneWeights)
+        {
+            if (w.BoneIndex0 < 0 || w.MaxBoneIndex >= bindPoses.Length)
+                throw new ArgumentException($"Mesh '{Name}' weights bone {w.MaxBoneIndex}, but it has {bindPoses.Length} bind poses.", nameof(boneWeights));
+        }
+        BoneWeights = boneWeights;
+        BindPoses = bindPoses;
+        Version++;
+    }
 
     /// <summary>Bumped on every change; the renderer re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; }
@@ -46,8 +100,19 @@ public sealed class Mesh
         Uvs = uvs;
         Colors = colors ?? Enumerable.Repeat(Color.White, vertices.Length).ToArray();
         Triangles = triangles;
+        // New geometry: the old sub-meshes and skin no longer fit it.
+        m_SubMeshes = null;
+        BoneWeights = Array.Empty<BoneWeight>();
+        BindPoses = Array.Empty<Matrix4x4>();
         Version++;
     }
+
+    /// <summary>
+    /// Replaces this mesh by the listed sub-meshes of other meshes; with <paramref name="mergeSubMeshes"/> false
+    /// each entry stays a sub-mesh of its own (see <see cref="MeshCombiner"/>).
+    /// </summary>
+    public void CombineMeshes(ReadOnlySpan<CombineInstance> combine, bool mergeSubMeshes = true, bool useMatrices = true) =>
+        MeshCombiner.Combine(this, combine, mergeSubMeshes, useMatrices);
 
     public (Vector3 Min, Vector3 Max) LocalBounds()
     {

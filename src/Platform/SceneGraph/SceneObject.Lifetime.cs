@@ -119,6 +119,8 @@ public sealed partial class SceneObject
         root.m_Scene?.RemoveRoot(root);
         root.MoveToScene(persistent);
         persistent.AddRoot(root);
+        // An object taken out of a scene that is still loading wakes now.
+        root.RefreshActive();
     }
 
     /// <summary>The first active object with this name (or '/'-separated path from a root) in any loaded scene.</summary>

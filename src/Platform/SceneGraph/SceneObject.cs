@@ -86,7 +86,7 @@ public sealed partial class SceneObject
 
     public bool ActiveSelf => m_ActiveSelf;
 
-    /// <summary>Active itself, every parent active, and in a scene.</summary>
+    /// <summary>Active itself, every parent active, and in a scene that is activated.</summary>
     public bool ActiveInHierarchy => m_ActiveInHierarchy;
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -216,7 +216,7 @@ public sealed partial class SceneObject
         if (!m_Alive)
             return;
         var parent = Transform.Parent;
-        bool active = m_ActiveSelf && m_Scene is not null && !IsTemplateObject
+        bool active = m_ActiveSelf && m_Scene is { IsActivated: true } && !IsTemplateObject
                       && (parent is null || parent.SceneObject.m_ActiveInHierarchy);
         if (active == m_ActiveInHierarchy)
             return;

@@ -29,11 +29,13 @@ public sealed class SkinCatalogTests
         foreach (var skin in skins)
         {
             var figure = SceneObject.Instantiate(skin.CharacterCtrl!);
-            var parts = figure.GetComponentsInChildren<MeshRenderer>();
-            Assert.True(parts.Length >= 8, $"{figure.Name} has only {parts.Length} parts");
-            // Stands on its origin: nothing below the stack top it is put on.
-            Assert.All(parts, p => Assert.True(p.Transform.Position.Y - p.Transform.LossyScale.Y >= -1e-3f, $"{figure.Name}: {p.SceneObject.Name} reaches below its feet"));
-            looks.Add(string.Join(",", parts.Select(p => $"{p.SceneObject.Name}:{p.Material!.Color}")));
+            var skinned = figure.Transform.FindDeep(CharacterRig.SkinName)!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+            Assert.True(skinned.SharedMesh!.SubMeshCount >= 4, $"{figure.Name} has only {skinned.SharedMesh.SubMeshCount} sub-meshes");
+            // Stands on its origin at rest: nothing below the stack top it is put on.
+            var baked = new Mesh("Baked");
+            skinned.BakeMesh(baked);
+            Assert.True(baked.LocalBounds().Min.Y >= -1e-3f, $"{figure.Name} reaches below its feet");
+            looks.Add(string.Join(",", skinned.SharedMaterials.Select(m => m.Color)) + skinned.SharedMesh.Vertices.Length);
         }
         Assert.Equal(6, looks.Count);
     }

@@ -52,6 +52,18 @@ public sealed class ClassObjectPool : IDisposable
             return m_ClassObjectPoolDic.TryGetValue(typeof(T), out var queue) ? queue.Count : 0;
     }
 
+    /// <summary>Every type asked for so far with its number of free objects, by type name (for inspection).</summary>
+    public List<(Type Type, int Free)> GetFreeCounts()
+    {
+        lock (m_ClassObjectPoolDic)
+        {
+            var counts = new List<(Type, int)>(m_ClassObjectPoolDic.Count);
+            foreach (var (type, queue) in m_ClassObjectPoolDic) counts.Add((type, queue.Count));
+            counts.Sort(static (a, b) => string.CompareOrdinal(a.Item1.Name, b.Item1.Name));
+            return counts;
+        }
+    }
+
     /// <summary>Trims every queue down to its type's reside count, oldest objects first, then reclaims their memory.</summary>
     public void Release()
     {

@@ -19,8 +19,8 @@ public static class HeadlessAutoplay
         var content = LevelContent.Load();
         // The entry object starts the framework, which brings up the rest of the game.
         EntryScene.Compose();
-        // The game scene waits for the game-level procedure to enter its first run.
-        GameScene.Compose(content);
+        // The game-level procedure enters the game scene through the scene manager.
+        GameScenes.Register(content);
         return AutoplayBot.Attach(host.Input, content);
     }
 

@@ -12,8 +12,9 @@ public sealed partial class PlayerCtrl
     private const float LineUpSeconds = 0.3f;
     private const float LostCubeLifetime = 1f;
     private const float SkinsSinkFloor = 0.4f;
-    private const float StackedFriction = 0f;
     private const float LostFriction = 1f;
+
+    private StackColumn? m_Column;
 
     /// <summary>Template of the starting cubes.</summary>
     public ObjectTemplate? FoodCubeBase;
@@ -31,6 +32,17 @@ public sealed partial class PlayerCtrl
     public float _YAxleSpeed = 0.01f;
 
     private static float CubeWidth => SceneCtrl.Instance._FoodCubeWidth;
+
+    /// <summary>The column that carries the stacked cubes.</summary>
+    public StackColumn Column => m_Column ??= new StackColumn(this);
+
+    // Each physics step, just before it: the column places its cubes, then finds and reports what they touch
+    // (as the step itself does for the bodies it simulates).
+    protected override void FixedUpdate()
+    {
+        Column.Place(Time.FixedDeltaTime);
+        Column.FindContacts();
+    }
 
     public void AddInitCube()
     {
@@ -57,8 +69,10 @@ public sealed partial class PlayerCtrl
 
         eatCube._eCubeType = CubeType.Eat;
         eatCube._IsMagnet = false;
-        // Without friction the stack slides along with the runner instead of rolling over the road.
-        if (eatCube._Rigidbody is { } body) body.Friction = StackedFriction;
+        // Carried by the column, not simulated.
+        eatCube.SceneObject.Layer = GameLayers.StackCube;
+        eatCube.m_FallSpeed = 0f;
+        eatCube.IsKinematic(true);
         eatCube.Transform.SetParent(_Cubes!.Transform, true);
         eatCube.Transform.LocalRotation = Quaternion.Identity;
         eatCube.Transform.LocalPosition = Vector3.Zero;
@@ -89,6 +103,9 @@ public sealed partial class PlayerCtrl
         float w = CubeWidth;
 
         RunSounds.Play(RunSounds.CubeLost);
+        var velocity = Column.VelocityOf(eatCube);
+        eatCube.m_FallSpeed = 0f;
+        eatCube.SceneObject.Layer = GameLayers.FoodCube;
         eatCube.Transform.SetParent(SceneCtrl.Instance._FoodCubeParent?.Transform, true);
         eatCube.SceneObject.SetActive(!isHide);
         if (index != -1)
@@ -100,8 +117,13 @@ public sealed partial class PlayerCtrl
         eatCube._eCubeType = CubeType.DropOut;
         if (eatCube._Rigidbody is { } body) body.Friction = LostFriction;
         eatCube._IsBottom = false;
-        // During the sprint lost cubes stay on the step that took them.
-        if (GameLogic.Instance._GameResult != GameResult.Sprint) eatCube.IsKinematic(false);
+        // During the sprint lost cubes stay on the step that took them; otherwise a lost cube leaves the
+        // column as a free body, moving as the column did.
+        if (GameLogic.Instance._GameResult != GameResult.Sprint)
+        {
+            eatCube.IsKinematic(false);
+            if (eatCube._Rigidbody is { IsAlive: true } free) free.Velocity = velocity;
+        }
 
         _ListEatCubes.Remove(eatCube);
         StartRoutine(HideLostCube(eatCube));
@@ -192,16 +214,18 @@ public sealed partial class PlayerCtrl
         return _MoveDirection == MoveDirection.ZAxle ? MathF.Abs(p.Z - from.Z) : MathF.Abs(p.X - from.X);
     }
 
-    partial void CreateStack() => _ListEatCubes = new List<CubeCtrl>();
+    partial void CreateStack()
+    {
+        _ListEatCubes = new List<CubeCtrl>();
+        StackColumn.IsolateLayer(PhysicsWorld.Current);
+    }
 
     partial void AddStartingCube() => AddInitCube();
 
     partial void CountStack(ref int count) => count = CubeCount();
 
-    partial void SetStackKinematic(bool isKinematic)
-    {
-        foreach (var cube in _ListEatCubes) cube.IsKinematic(isKinematic);
-    }
+    // Stacked cubes are always kinematic: freezing the stack stops the column from placing them.
+    partial void SetStackKinematic(bool isKinematic) => Column.Frozen = isKinematic;
 
     partial void LineUpStack() => CalculateEndPosion();
 
@@ -224,6 +248,7 @@ public sealed partial class PlayerCtrl
         foreach (var cube in _ListEatCubes)
             if (cube.IsAlive) SceneObject.Destroy(cube.SceneObject);
         _ListEatCubes.Clear();
+        Column.Clear();
         _IsKinematic = false;
         _IsInPuddleMove = false;
         _PlayerPosKinematic = Vector3.Zero;

@@ -50,7 +50,7 @@ public sealed class LogViewer : IScreenOverlay, IDisposable
         int panel = Math.Min(height, height * 3 / 5);
         R.Raylib.DrawRectangle(0, 0, width, panel, new R.Color(10, 12, 20, 200));
         double physicsMs = PhysicsWorld.Find(engine)?.LastStepMilliseconds ?? 0;
-        string stats = $"FPS {R.Raylib.GetFPS()}   frame {m_SmoothedFrameMs:0.0} ms   physics {physicsMs:0.00} ms";
+        string stats = $"FPS {R.Raylib.GetFPS()}   frame {m_SmoothedFrameMs:0.0} ms   physics {physicsMs:0.00} ms   {KeyHints.Describe()}";
         R.Raylib.DrawText(stats, 8, 6, size, new R.Color(255, 255, 255, 255));
         int count;
         lock (m_Lock)

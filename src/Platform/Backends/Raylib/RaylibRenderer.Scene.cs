@@ -41,6 +41,7 @@ public sealed partial class RaylibRenderer
         m_InstancedMaterial = R.Raylib.LoadMaterialDefault();
         m_InstancedMaterial.Shader = m_InstancedShader;
         m_InstancedLocations = FindLocations(m_InstancedShader);
+        LoadSkinned();
         m_Loaded = true;
     }
 
@@ -59,6 +60,7 @@ public sealed partial class RaylibRenderer
     {
         SetSceneUniforms(registry, camera, m_Shader, m_Locations);
         SetSceneUniforms(registry, camera, m_InstancedShader, m_InstancedLocations);
+        SetSceneUniforms(registry, camera, m_SkinnedShader, m_SkinnedLocations);
     }
 
     private static void SetSceneUniforms(RenderRegistry registry, Camera camera, R.Shader shader, ShaderLocations locations)

@@ -95,6 +95,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         m_Loaded = false;
         R.Raylib.UnloadShader(m_Shader);
         R.Raylib.UnloadShader(m_InstancedShader);
+        UnloadSkinned();
     }
 
     internal static R.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -125,6 +126,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         SetSceneUniforms(registry, camera);
         R.Rlgl.EnableBackfaceCulling();
         DrawRenderers(registry, camera, view);
+        DrawSkinned(registry, camera, view);
         DrawTrails(registry, camera);
         DrawParticles(registry, camera);
         R.Raylib.EndMode3D();

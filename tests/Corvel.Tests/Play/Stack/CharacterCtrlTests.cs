@@ -35,7 +35,7 @@ public sealed class CharacterCtrlTests
         Assert.True(animator.GetBool(CharacterCtrl.IsJump));
         Assert.Equal(CharacterCtrl.JumpState, animator.GetCurrentAnimatorStateInfo(0).Name);
 
-        host.StepSeconds(CharacterRig.JumpLength + 0.1f);
+        host.StepSeconds(CharacterClips.JumpLength + 0.1f);
         Assert.False(animator.GetBool(CharacterCtrl.IsJump));
         Assert.Equal(CharacterCtrl.RunState, animator.GetCurrentAnimatorStateInfo(0).Name);
     }
@@ -66,5 +66,57 @@ public sealed class CharacterCtrlTests
         host.Step(2);
 
         Assert.Null(character._Animator);
+    }
+}
+
+public sealed class CharacterPoseTests
+{
+    private static float Stride(SceneObject figure)
+    {
+        var skin = figure.Transform.FindDeep(CharacterRig.SkinName)!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+        var baked = new Mesh("Baked");
+        skin.BakeMesh(baked);
+        // The legs only: what lies below the hips.
+        var legs = baked.Vertices.Where(v => v.Y < 0.03f).Select(v => v.Z).ToList();
+        return legs.Max() - legs.Min();
+    }
+
+    [Fact]
+    public void The_default_run_cycle_swings_the_legs_apart_and_the_bake_follows_the_bones()
+    {
+        using var host = new TestHost();
+        var figure = SceneObject.Instantiate(SkinCatalog.BuildCharacterSkins()[0].CharacterCtrl!);
+        var standing = Stride(figure);
+        var model = figure.Transform.Find(CharacterRig.ModelName)!;
+        var left = model.FindDeep(CharacterSkeleton.LowerLegL)!;
+        var right = model.FindDeep(CharacterSkeleton.LowerLegR)!;
+        float widest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            var feet = model.InverseTransformPoint(left.TransformPoint(new(0, -0.02f, 0))) - model.InverseTransformPoint(right.TransformPoint(new(0, -0.02f, 0)));
+            widest = MathF.Max(widest, MathF.Abs(feet.Z));
+        }
+        Assert.True(widest > 0.025f, $"the feet were at most {widest} apart");
+        // At the start of the cycle one leg is forward and the other back: the skinned mesh is longer front to back.
+        model.SceneObject.GetComponent<Animator>()!.Play(CharacterCtrl.RunState);
+        Assert.True(Stride(figure) > standing * 1.5f, $"{Stride(figure)} against {standing} standing");
+    }
+
+    [Fact]
+    public void Every_skin_merges_its_parts_into_one_renderer_with_a_material_per_sub_mesh()
+    {
+        using var host = new TestHost();
+        foreach (var skin in SkinCatalog.BuildCharacterSkins())
+        {
+            var figure = SceneObject.Instantiate(skin.CharacterCtrl!);
+            host.Step();
+            var renderer = figure.Transform.FindDeep(CharacterRig.SkinName)!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+            Assert.True(renderer.CanSkin);
+            Assert.Equal(renderer.SharedMesh!.SubMeshCount, renderer.SharedMaterials.Length);
+            Assert.All(renderer.Bones, b => Assert.True(b.IsChildOf(figure.Transform)));
+            int parts = figure.GetComponent<RoleSkinComponent>()!.Parts.Length;
+            Assert.Equal(skin.Id == 0 ? 2 : 3, parts);
+        }
     }
 }

@@ -38,6 +38,7 @@ public sealed class GameEntry : Behaviour
     public static ProcedureManager Procedure { get; private set; } = null!;
     public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
+    public static Corvel.Scene.CorvelSceneManager Scene { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
     public static Corvel.UI.UIManager UI { get; private set; } = null!;
     /// <summary>Created with the others; its Init is left to the game (the framework never calls it).</summary>
@@ -110,6 +111,7 @@ public sealed class GameEntry : Behaviour
         Data = new DataManager();
         Localization = new Corvel.DataTable.LocalizationManager();
         Pool = new Corvel.Pool.PoolManager();
+        Scene = new Corvel.Scene.CorvelSceneManager();
         Resource = new Corvel.Resource.AddressableManager();
         UI = new Corvel.UI.UIManager();
         Lua = new Corvel.Lua.LuaManager();
@@ -126,6 +128,7 @@ public sealed class GameEntry : Behaviour
         Data.Init();
         Localization.Init();
         Pool.Init();
+        Scene.Init();
         Resource.Init();
         UI.Init();
         Audio.Init();
@@ -140,6 +143,7 @@ public sealed class GameEntry : Behaviour
         Time.OnUpdate();
         Procedure.OnUpdate();
         Pool.OnUpdate();
+        Scene.OnUpdate();
         Resource.OnUpdate();
         UI.OnUpdate();
         Audio.OnUpdate();
@@ -160,6 +164,7 @@ public sealed class GameEntry : Behaviour
         Data.Dispose();
         Localization.Dispose();
         Pool.Dispose();
+        Scene.Dispose();
         Resource.Dispose();
         UI.Dispose();
         Lua.Dispose();
@@ -187,6 +192,7 @@ public sealed class GameEntry : Behaviour
         Procedure = null!;
         DataTable = null!;
         Pool = null!;
+        Scene = null!;
         Resource = null!;
         UI = null!;
         Lua = null!;

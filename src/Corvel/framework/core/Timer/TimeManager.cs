@@ -10,6 +10,9 @@ public sealed class TimeManager : ManagerBase
     /// <summary>Number of registered timers.</summary>
     public int Count => m_TimeActionList.Count;
 
+    /// <summary>The registered timers, in registration order (for inspection).</summary>
+    public IReadOnlyList<TimeAction> TimeActions => m_TimeActionList;
+
     public override void Init() { }
 
     /// <summary>An idle timer from the class object pool, so starting a fade does not allocate.</summary>

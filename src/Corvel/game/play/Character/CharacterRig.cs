@@ -1,65 +1,127 @@
 using System.Numerics;
+using static Corvel.Play.CharacterSkeleton;
 
 namespace Corvel.Play;
 
 /// <summary>
-/// Gives a character figure its animator: a running bob by default, a hop, a dance and a fall, with the bool
-/// parameters that <see cref="CharacterCtrl"/> sets. The animator sits on the figure's model node, so the
-/// poses move the model and leave the root where the runner puts it.
+/// Builds a character template on the shared skeleton: numbered skinned parts (1 the body, 2 the head, 3
+/// and up the skin's accessories) kept inactive under "Parts", merged into the "Skin" renderer by the
+/// template's <see cref="RoleSkinComponent"/>, and an animator on the model node with the clips of
+/// <see cref="CharacterClips"/>: the run first, so that it plays by default, and the states the
+/// character control asks for with their bool parameters.
 /// </summary>
 public static class CharacterRig
 {
-    public const float RunLength = 0.35f;
-    public const float JumpLength = 0.4f;
-    public const float DanceLength = 1f;
-    public const float DieLength = 0.6f;
+    public const string ModelName = "Model";
+    public const string SkinName = "Skin";
+    public const string PartsName = "Parts";
 
-    /// <summary>Adds the animator to <paramref name="model"/> and the character control to <paramref name="root"/>.</summary>
-    public static Animator Rig(SceneObject root, SceneObject model)
+    /// <summary>One part of a character: its number, its mesh and the material of each of its sub-meshes.</summary>
+    public sealed record Part(int No, string Name, Mesh Mesh, IReadOnlyList<string> Bones, Material[] Materials);
+
+    /// <summary>The template of a character made of <paramref name="parts"/>.</summary>
+    public static ObjectTemplate Build(string name, IReadOnlyList<Part> parts)
     {
-        ArgumentNullException.ThrowIfNull(root);
-        ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(parts);
+        var template = new ObjectTemplate(name);
+        var root = template.Root;
+        var model = new SceneObject(ModelName, root.Transform);
+        var bones = CharacterSkeleton.Build(model.Transform);
+        var skin = new SceneObject(SkinName, model.Transform).AddComponent<SkinnedMeshRenderer>();
+        skin.RootBone = bones[Hips];
+        var holder = new SceneObject(PartsName, model.Transform);
+        holder.SetActive(false);
+
+        var roleSkin = root.AddComponent<RoleSkinComponent>();
+        roleSkin.m_RootBone = bones[Hips];
+        roleSkin.m_CurrSkinnedMeshRenderer = skin;
+        roleSkin.StartParts = [.. parts.Select(p => p.No)];
+        var entries = new List<RoleSkinComponent.SkinnedMeshRendererPart>();
+        var combine = new List<CombineInstance>();
+        foreach (var part in parts)
+        {
+            var renderer = new SceneObject(part.Name, holder.Transform).AddComponent<SkinnedMeshRenderer>();
+            renderer.SharedMesh = part.Mesh;
+            renderer.Bones = [.. part.Bones.Select(b => bones[b])];
+            renderer.RootBone = bones[Hips];
+            renderer.SharedMaterials = part.Materials;
+            entries.Add(new RoleSkinComponent.SkinnedMeshRendererPart { No = part.No, part = renderer });
+            for (int k = 0; k < part.Mesh.SubMeshCount; k++) combine.Add(new CombineInstance(part.Mesh, k));
+        }
+        roleSkin.Parts = [.. entries];
+        // The template's skin already holds the merge, so a fresh copy is drawn from its first frame.
+        var merged = new Mesh(name + "_Merged");
+        merged.CombineMeshes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(combine), mergeSubMeshes: false, useMatrices: false);
+        skin.SharedMesh = merged;
+        skin.Bones = [.. parts.SelectMany(p => p.Bones).Select(b => bones[b])];
+        skin.SharedMaterials = [.. parts.SelectMany(p => p.Materials)];
+
         var animator = model.AddComponent<Animator>();
         AddStates(animator);
         root.AddComponent<CharacterCtrl>();
-        return animator;
+        return template;
     }
 
     public static void AddStates(Animator animator)
     {
         ArgumentNullException.ThrowIfNull(animator);
         // The first state is where the animator starts: nothing asks for "Run", so the runner shows it.
-        animator.AddState(new AnimatorState(CharacterCtrl.RunState, RunLength, loop: true, Run));
-        animator.AddState(new AnimatorState(CharacterCtrl.JumpState, JumpLength, loop: false, Jump));
-        animator.AddState(new AnimatorState(CharacterCtrl.DanceState, DanceLength, loop: true, Dance));
-        animator.AddState(new AnimatorState(CharacterCtrl.DieState, DieLength, loop: false, Die));
+        animator.AddState(new AnimatorState(CharacterCtrl.RunState, CharacterClips.Run, loop: true) { BlendIn = 0.08f });
+        animator.AddState(new AnimatorState(CharacterCtrl.JumpState, CharacterClips.Jump, loop: false) { BlendIn = 0.05f });
+        animator.AddState(new AnimatorState(CharacterCtrl.DanceState, CharacterClips.Dance, loop: true) { BlendIn = 0.2f });
+        animator.AddState(new AnimatorState(CharacterCtrl.DieState, CharacterClips.Die, loop: false) { BlendIn = 0.1f });
         // Once the hop has played through, the control clears its flag and the figure runs again.
         animator.AddTransition(new AnimatorTransition(CharacterCtrl.JumpState, CharacterCtrl.RunState, CharacterCtrl.IsJump, false));
     }
 
-    private static void Run(Transform t, float time)
+    /// <summary>The body (part 1): torso, pelvis, arms and legs; sub-mesh 0 the clothes, 1 the legs and hands.</summary>
+    public static Part Body(Material clothes, Material detail)
     {
-        float phase = time * MathF.Tau;
-        t.LocalPosition = new Vector3(0f, 0.008f * MathF.Abs(MathF.Sin(phase)), 0f);
-        t.LocalRotation = Rotations.Euler(8f, 0f, 5f * MathF.Sin(phase));
+        var b = new SkinnedPartBuilder("Body");
+        var capsule = Primitives.Capsule;
+        var sphere = Primitives.Sphere;
+        b.Add(capsule, new Vector3(0f, 0.072f, 0f), new Vector3(0.05f, 0.016f, 0.038f), 0, Chest, Spine, 0.06f);
+        b.Add(sphere, new Vector3(0f, 0.05f, 0f), new Vector3(0.044f, 0.026f, 0.034f), 0, Hips);
+        foreach (var (upper, lower, side) in new[] { (UpperArmL, LowerArmL, -1f), (UpperArmR, LowerArmR, 1f) })
+        {
+            var shoulder = RestPosition(upper);
+            b.Add(capsule, shoulder + new Vector3(side * 0.002f, -0.011f, 0f), new Vector3(0.014f, 0.009f, 0.014f), 0, upper);
+            b.Add(capsule, shoulder + new Vector3(side * 0.002f, -0.034f, 0f), new Vector3(0.012f, 0.008f, 0.012f), 0, lower, upper, shoulder.Y - 0.028f);
+            b.Add(sphere, shoulder + new Vector3(side * 0.002f, -0.045f, 0f), new Vector3(0.013f), 1, lower);
+        }
+        foreach (var (upper, lower) in new[] { (UpperLegL, LowerLegL), (UpperLegR, LowerLegR) })
+        {
+            var hip = RestPosition(upper);
+            b.Add(capsule, hip + new Vector3(0f, -0.01f, 0f), new Vector3(0.017f, 0.009f, 0.017f), 1, upper);
+            b.Add(capsule, hip + new Vector3(0f, -0.03f, 0f), new Vector3(0.015f, 0.009f, 0.015f), 1, lower, upper, hip.Y - 0.024f);
+            b.Add(sphere, hip + new Vector3(0f, -0.036f, 0.004f), new Vector3(0.017f, 0.01f, 0.024f), 1, lower);
+        }
+        return new Part(1, "Part1_Body", b.Build(), b.BoneNames, [clothes, detail]);
     }
 
-    private static void Jump(Transform t, float time)
+    /// <summary>The head (part 2): sub-mesh 0 the face, 1 the eyes.</summary>
+    public static Part HeadPart(Material face, Material eyes)
     {
-        t.LocalPosition = new Vector3(0f, 0.05f * MathF.Sin(time * MathF.PI), 0f);
-        t.LocalRotation = Rotations.Euler(-10f * MathF.Sin(time * MathF.PI), 0f, 0f);
+        var b = new SkinnedPartBuilder("Head");
+        var head = RestPosition(Head);
+        b.Add(Primitives.Sphere, head + new Vector3(0f, 0.022f, 0f), new Vector3(0.056f), 0, Head);
+        foreach (float side in stackalloc[] { -1f, 1f })
+            b.Add(Primitives.Sphere, head + new Vector3(side * 0.012f, 0.026f, 0.025f), new Vector3(0.01f), 1, Head);
+        return new Part(2, "Part2_Head", b.Build(), b.BoneNames, [face, eyes]);
     }
 
-    private static void Dance(Transform t, float time)
+    /// <summary>An accessory on the head (part 3 and up), from shapes given relative to the head joint, one material each.</summary>
+    public static Part Accessory(int no, string name, IReadOnlyList<(Mesh Shape, Vector3 Offset, Vector3 Scale, Material Material)> shapes)
     {
-        t.LocalPosition = new Vector3(0f, 0.015f * MathF.Abs(MathF.Sin(time * MathF.Tau * 2f)), 0f);
-        t.LocalRotation = Rotations.Euler(0f, 360f * time, 10f * MathF.Sin(time * MathF.Tau));
-    }
-
-    private static void Die(Transform t, float time)
-    {
-        float fall = MathF.Sin(Math.Clamp(time, 0f, 1f) * MathF.PI * 0.5f);
-        t.LocalPosition = new Vector3(0f, 0.02f * fall, -0.03f * fall);
-        t.LocalRotation = Rotations.Euler(-90f * fall, 0f, 0f);
+        var b = new SkinnedPartBuilder(name);
+        var head = RestPosition(Head);
+        var materials = new List<Material>();
+        foreach (var (shape, offset, scale, material) in shapes)
+        {
+            int slot = materials.IndexOf(material);
+            if (slot < 0) { slot = materials.Count; materials.Add(material); }
+            b.Add(shape, head + offset, scale, slot, Head);
+        }
+        return new Part(no, $"Part{no}_{name}", b.Build(), b.BoneNames, [.. materials]);
     }
 }

@@ -12,7 +12,8 @@ public sealed class CheckPointCtrl : Behaviour
     {
         if (_IsPlay || _ParticleSystem is null) return;
         if (GameLogic.Instance._GameState != GameState.InTheGame) return;
-        if (other.SceneObject.Layer != GameLayers.FoodCube) return;
+        // A cube of the stack (carried on its own layer) or one that fell from it.
+        if (other.SceneObject.Layer is not (GameLayers.StackCube or GameLayers.FoodCube)) return;
         _IsPlay = true;
         _ParticleSystem.SceneObject.SetActive(true);
         _ParticleSystem.Play();

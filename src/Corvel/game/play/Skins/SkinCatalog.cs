@@ -60,53 +60,40 @@ public static class SkinCatalog
 
     private enum Accessory { None, TallHat, Ears, Helmet, Crown, Antenna }
 
-    /// <summary>A small figure standing on its origin, about 0.16 high; the runner shows it three times larger.</summary>
+    /// <summary>A small skinned figure standing on its origin, about 0.16 high; the runner shows it three times larger.</summary>
     private static ObjectTemplate BuildFigure(string name, Color body, Color head, Accessory extra)
     {
-        var template = new ObjectTemplate($"Character_{name}");
-        // The parts hang under a model node that the animator poses; the root stays where the runner puts it.
-        var model = new SceneObject("Model", template.Root.Transform);
-        var root = model.Transform;
         var bodyMaterial = new Material($"{name}_Body", body);
         var headMaterial = new Material($"{name}_Head", head);
         var dark = new Material($"{name}_Detail", new Color(0.15f, 0.15f, 0.18f));
-        Part(root, "Body", PrimitiveType.Capsule, bodyMaterial, new Vector3(0f, 0.06f, 0f), new Vector3(0.06f, 0.03f, 0.05f));
-        Part(root, "Head", PrimitiveType.Sphere, headMaterial, new Vector3(0f, 0.125f, 0f), new Vector3(0.055f));
-        foreach (float side in stackalloc[] { -1f, 1f })
+        var parts = new List<CharacterRig.Part>
         {
-            Part(root, "Leg", PrimitiveType.Capsule, dark, new Vector3(side * 0.015f, 0.015f, 0f), new Vector3(0.022f, 0.012f, 0.022f));
-            Part(root, "Arm", PrimitiveType.Capsule, bodyMaterial, new Vector3(side * 0.038f, 0.07f, 0f), new Vector3(0.018f, 0.018f, 0.018f));
-            Part(root, "Eye", PrimitiveType.Sphere, dark, new Vector3(side * 0.012f, 0.13f, 0.025f), new Vector3(0.01f));
-        }
-        switch (extra)
+            CharacterRig.Body(bodyMaterial, dark),
+            CharacterRig.HeadPart(headMaterial, dark),
+        };
+        // Offsets are from the head joint, whose face sphere is centred 0.022 above it.
+        var shapes = extra switch
         {
-            case Accessory.TallHat:
-                Part(root, "Hat", PrimitiveType.Cylinder, bodyMaterial, new Vector3(0f, 0.17f, 0f), new Vector3(0.045f, 0.02f, 0.045f));
-                break;
-            case Accessory.Ears:
-                foreach (float side in stackalloc[] { -1f, 1f })
-                    Part(root, "Ear", PrimitiveType.Capsule, headMaterial, new Vector3(side * 0.014f, 0.175f, 0f), new Vector3(0.012f, 0.018f, 0.008f));
-                break;
-            case Accessory.Helmet:
-                Part(root, "Helmet", PrimitiveType.Sphere, bodyMaterial, new Vector3(0f, 0.135f, -0.004f), new Vector3(0.06f, 0.05f, 0.06f));
-                Part(root, "Plume", PrimitiveType.Cube, new Material($"{name}_Plume", new Color(0.9f, 0.2f, 0.2f)), new Vector3(0f, 0.168f, 0f), new Vector3(0.008f, 0.02f, 0.04f));
-                break;
-            case Accessory.Crown:
-                Part(root, "Crown", PrimitiveType.Cylinder, new Material($"{name}_Gold", new Color(1f, 0.82f, 0.2f)), new Vector3(0f, 0.16f, 0f), new Vector3(0.04f, 0.008f, 0.04f));
-                break;
-            case Accessory.Antenna:
-                Part(root, "Antenna", PrimitiveType.Cylinder, dark, new Vector3(0f, 0.17f, 0f), new Vector3(0.004f, 0.012f, 0.004f));
-                Part(root, "Tip", PrimitiveType.Sphere, new Material($"{name}_Light", new Color(1f, 0.3f, 0.3f)) { Unlit = true }, new Vector3(0f, 0.185f, 0f), new Vector3(0.012f));
-                break;
-        }
-        CharacterRig.Rig(template.Root, model);
-        return template;
-    }
-
-    private static void Part(Transform parent, string name, PrimitiveType type, Material material, Vector3 position, Vector3 scale)
-    {
-        var renderer = MeshRenderer.Create(name, type, material, parent);
-        renderer.Transform.LocalPosition = position;
-        renderer.Transform.LocalScale = scale;
+            Accessory.TallHat => [(Primitives.Cylinder, new Vector3(0f, 0.058f, 0f), new Vector3(0.045f, 0.02f, 0.045f), bodyMaterial)],
+            Accessory.Ears => new List<(Mesh, Vector3, Vector3, Material)>
+            {
+                (Primitives.Capsule, new Vector3(-0.014f, 0.063f, 0f), new Vector3(0.012f, 0.018f, 0.008f), headMaterial),
+                (Primitives.Capsule, new Vector3(0.014f, 0.063f, 0f), new Vector3(0.012f, 0.018f, 0.008f), headMaterial),
+            },
+            Accessory.Helmet =>
+            [
+                (Primitives.Sphere, new Vector3(0f, 0.032f, -0.004f), new Vector3(0.06f, 0.05f, 0.06f), bodyMaterial),
+                (Primitives.Cube, new Vector3(0f, 0.056f, 0f), new Vector3(0.008f, 0.02f, 0.04f), new Material($"{name}_Plume", new Color(0.9f, 0.2f, 0.2f))),
+            ],
+            Accessory.Crown => [(Primitives.Cylinder, new Vector3(0f, 0.048f, 0f), new Vector3(0.04f, 0.008f, 0.04f), new Material($"{name}_Gold", new Color(1f, 0.82f, 0.2f)))],
+            Accessory.Antenna =>
+            [
+                (Primitives.Cylinder, new Vector3(0f, 0.058f, 0f), new Vector3(0.004f, 0.012f, 0.004f), dark),
+                (Primitives.Sphere, new Vector3(0f, 0.073f, 0f), new Vector3(0.012f), new Material($"{name}_Light", new Color(1f, 0.3f, 0.3f)) { Unlit = true }),
+            ],
+            _ => new List<(Mesh, Vector3, Vector3, Material)>(),
+        };
+        if (shapes.Count > 0) parts.Add(CharacterRig.Accessory(3, extra.ToString(), shapes));
+        return CharacterRig.Build($"Character_{name}", parts);
     }
 }

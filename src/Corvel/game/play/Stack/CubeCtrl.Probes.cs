@@ -25,7 +25,7 @@ public sealed partial class CubeCtrl
         // A ray that hits nothing changes nothing: where nothing on the probed layers comes within reach of
         // the front and side rays (most of a tall stack), they are not cast at all.
         var around = new Vector3(c + front + ReachSlack);
-        if (PhysicsWorld.Current.AnyCollidersNear(p - around, p + around, ProbeMask, QueryTriggerInteraction.Collide)
+        if (Player.Column.AnyProbeTargetNear(p - around, p + around, around.X)
             && !ProbeAhead(p, c, forward, right, front, side))
             return;
 

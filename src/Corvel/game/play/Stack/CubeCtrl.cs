@@ -14,8 +14,6 @@ public sealed partial class CubeCtrl : Behaviour
     private const float MagnetReach = 10f;
     private const float MagnetPullSpeed = 4f;
     private const float PuddleReach = 0.4f;
-    // Share of a stacked cube's sideways drift from the column taken back in each physics step.
-    private const float ColumnPull = 0.2f;
 
     private const int ProbeMask = (1 << GameLayers.WallCube) | (1 << GameLayers.Bridge) | (1 << GameLayers.Puddle) | (1 << GameLayers.Ground);
 
@@ -32,6 +30,10 @@ public sealed partial class CubeCtrl : Behaviour
     public SpeedUpCtrl? _SpeedUpCtrl;
     public GroundCtrl? _GroundCtrl;
 
+    // The cube's own collider, and its speed of fall while it closes a gap in the column.
+    internal Collider? m_Collider;
+    internal float m_FallSpeed;
+
     // Shared by every cube: probes run on the main thread, one after the other.
     private static readonly List<RaycastHit> s_Hits = new();
     private static readonly List<Collider> s_Nearby = new();
@@ -40,7 +42,11 @@ public sealed partial class CubeCtrl : Behaviour
 
     private static PlayerCtrl Player => SceneCtrl.Instance._PlayerCtrl;
 
-    protected override void Awake() => _Rigidbody = SceneObject.GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        _Rigidbody = SceneObject.GetComponent<Rigidbody>();
+        m_Collider = SceneObject.GetComponent<Collider>();
+    }
 
     public void SetMaterial(Material? mat)
     {
@@ -68,27 +74,6 @@ public sealed partial class CubeCtrl : Behaviour
             var target = Player.GetFristCubePos();
             Transform.Position = MoveTowards(Transform.Position, target, MagnetPullSpeed * Time.DeltaTime);
         }
-    }
-
-    protected override void FixedUpdate()
-    {
-        // Bounces inside the stack die out: a stacked cube moving up loses part of its speed every step.
-        if (_eCubeType != CubeType.Eat || _Rigidbody is not { IsKinematic: false } body) return;
-        var velocity = body.Velocity;
-        if (velocity.Y > 0f) body.Velocity = velocity / SceneCtrl.Instance._WeakenGravityBounce;
-        // A stacked cube stays in the runner's column: whatever pushed it off (a map cube it ran into, a
-        // neighbour) is undone over a few steps, so it can fall into a gap but not slide out of the stack.
-        if (Transform.Parent is { } column)
-        {
-            var local = Transform.LocalPosition;
-            var drift = column.TransformDirection(new Vector3(local.X, 0f, local.Z));
-            var pull = -drift * (ColumnPull / Time.FixedDeltaTime);
-            var v = body.Velocity;
-            body.Velocity = new Vector3(pull.X, v.Y, pull.Z);
-        }
-        // A stacked cube stays upright on the runner: it may fall into a gap, never tumble.
-        body.AngularVelocity = Vector3.Zero;
-        if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
     }
 
     private void PullNearbyCubes()

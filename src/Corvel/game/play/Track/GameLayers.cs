@@ -10,6 +10,7 @@ public static class GameLayers
     public const string PuddleName = "Puddle";
     public const string SpeedUpName = "SpeedUp";
     public const string CrystalName = "Crystal";
+    public const string StackCubeName = "StackCube";
 
     public const int FoodCube = 8;
     public const int WallCube = 9;
@@ -18,6 +19,8 @@ public static class GameLayers
     public const int Puddle = 12;
     public const int SpeedUp = 13;
     public const int Crystal = 14;
+    /// <summary>Cubes on the runner's stack: carried by the stack's column, left out of the physics step.</summary>
+    public const int StackCube = 15;
 
     /// <summary>Names the game's layers on the engine; safe to call again.</summary>
     public static void Register(LayerNames names)
@@ -30,5 +33,6 @@ public static class GameLayers
         names.SetName(Puddle, PuddleName);
         names.SetName(SpeedUp, SpeedUpName);
         names.SetName(Crystal, CrystalName);
+        names.SetName(StackCube, StackCubeName);
     }
 }
