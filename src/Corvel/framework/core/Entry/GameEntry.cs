@@ -102,7 +102,7 @@ public sealed class GameEntry : Behaviour
 
     private static void InitManagers()
     {
-        Logger = new LoggerManager();
+        Logger = new LoggerManager { KeepFiles = ParamsSettings.LogFilesKept };
         Event = new EventManager();
         Time = new TimeManager();
         Fsm = new FsmManager();
