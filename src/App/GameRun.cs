@@ -3,9 +3,25 @@ namespace App;
 /// <summary>Opens the chosen host, composes the game in it and runs it to the end.</summary>
 internal static class GameRun
 {
+    /// <summary>The developer switch that also shows everything on the terminal.</summary>
+    public const string DeveloperVariable = "CORVEL_DEV";
+
     public static int Execute(RunOptions options)
     {
-        if (options.Autoplay) return AutoplayRun.Execute(options);
+        bool echoAll = ConsoleLog.EchoAll;
+        ConsoleLog.EchoAll = options.Verbose || Environment.GetEnvironmentVariable(DeveloperVariable) == "1";
+        try
+        {
+            return options.Autoplay ? AutoplayRun.Execute(options) : Play(options);
+        }
+        finally
+        {
+            ConsoleLog.EchoAll = echoAll;
+        }
+    }
+
+    private static int Play(RunOptions options)
+    {
         string dataDirectory;
         try
         {

@@ -195,4 +195,27 @@ public sealed class LoggerManagerTests : IDisposable
         Assert.Equal(2 * Lines, lines.Length);
         Assert.Equal(2 * Lines, lines.Distinct().Count());
     }
+
+    [Fact]
+    public void Only_the_newest_log_files_are_kept_at_start()
+    {
+        var start = new DateTime(2026, 12, 1, 8, 0, 0, DateTimeKind.Utc);
+        var names = Enumerable.Range(0, 14).Select(i => $"2026-12-{i + 1:00}-0{i % 2 + 1}-00-00{(i % 3 == 0 ? "" : "-Start")}.txt").ToArray();
+        for (int i = 0; i < names.Length; i++)
+        {
+            var path = Path.Combine(m_Dir.Path, names[i]);
+            File.WriteAllText(path, "old");
+            File.SetLastWriteTimeUtc(path, start.AddDays(i));
+        }
+        File.WriteAllText(Path.Combine(m_Dir.Path, "notes.txt"), "mine");
+
+        var next = new LoggerManager { Directory = m_Dir.Path, Now = () => m_Now, KeepFiles = 5 };
+        next.Init();
+        next.Write("hello", LogType.Warning);
+        next.SyncLog();
+        next.Dispose();
+
+        // Four older files stay beside this run's own, and files that are not logs are left alone.
+        Assert.Equal(names[^4..].Append("2026-12-22-03-04-05-Start.txt").Append("notes.txt").Order(), LogFiles());
+    }
 }

@@ -40,8 +40,8 @@ public sealed class SceneCtrl : Behaviour
         FirebaseManage.Instance.Init(Application.DeviceUniqueIdentifier, () =>
         {
             ConsoleLog.Log("==================================FirebaseManage初始化完成");
+            // The service's own start-up already fetched the remote values: once is enough.
             ADManage.Instance.Init();
-            FirebaseManage.Instance.FetchDataAsync();
         });
     }
 
@@ -60,7 +60,8 @@ public sealed class SceneCtrl : Behaviour
         Init();
         _GameUICtrl?.Init();
         _PlayerCtrl.Init();
-        FirebaseManage.Instance.FetchDataAsync();
+        // The first run's values come from the service's own start-up fetch; later runs refresh them.
+        if (!isFirstEnter) FirebaseManage.Instance.FetchDataAsync();
         if (isFirstEnter)
             _GameUICtrl?.IsShowLoad(false);
         else
