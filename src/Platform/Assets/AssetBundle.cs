@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Text.Json;
-using Platform.Core;
 
 namespace Platform.Assets;
 
