@@ -11,6 +11,7 @@ namespace Platform.Assets;
 public sealed class AssetBundle
 {
     public const string ManifestEntry = "manifest.json";
+    // The bundles loaded and not yet unloaded, per engine, so that a scene can find the bundle carrying it.
     private readonly Dictionary<string, byte[]> m_Assets;
 
     private AssetBundle(string name, Dictionary<string, byte[]> assets)
@@ -65,14 +66,15 @@ public sealed class AssetBundle
         _ = unloadAllLoadedObjects;
         IsUnloaded = true;
         m_Assets.Clear();
-        if (Engine.IsRunning && Engine.Current.Systems.Get<LoadedAssetBundles>() is { } loaded)
-            loaded.Remove(this);
+        if (Engine.IsRunning && Engine.Current.Systems.Get<LoadedBundles>() is { } loaded)
+            lock (loaded) loaded.Remove(this);
     }
 
     /// <summary>The bundles of the running engine that are loaded and not unloaded, in load order.</summary>
     public static AssetBundle[] GetAllLoadedAssetBundles()
     {
-        return Engine.IsRunning && Engine.Current.Systems.Get<LoadedAssetBundles>() is { } loaded ? loaded.ToArray() : [];
+        if (!Engine.IsRunning || Engine.Current.Systems.Get<LoadedBundles>() is not { } loaded) return [];
+        lock (loaded) return [.. loaded];
     }
 
     /// <summary>The most recently loaded bundle that holds an asset of that name, or null.</summary>
@@ -87,7 +89,10 @@ public sealed class AssetBundle
     private static AssetBundle Track(AssetBundle bundle)
     {
         if (Engine.IsRunning)
-            Engine.Current.Systems.GetOrAdd(static _ => new LoadedAssetBundles()).Add(bundle);
+        {
+            var loaded = Engine.Current.Systems.GetOrAdd(static _ => new LoadedBundles());
+            lock (loaded) loaded.Add(bundle);
+        }
         return bundle;
     }
 

@@ -3,8 +3,8 @@ using Platform.Assets;
 namespace Platform.Scenes;
 
 /// <summary>
-/// The scene registry and the pending loads and unloads of one engine, an engine system stepped in the
-/// update phase of every frame. Requests run in the order they were made.
+/// The scene registry and the pending loads and unloads of one engine, stepped in the update phase of every
+/// frame. Requests run in the order they were made, each from the frame after it was made.
 /// </summary>
 internal sealed partial class SceneLoader : IEngineSystem
 {
@@ -73,15 +73,16 @@ internal sealed partial class SceneLoader : IEngineSystem
         return unload.Operation;
     }
 
-    /// <summary>Runs one frame of every pending request.</summary>
+    /// <summary>Runs one frame of every pending request made before this frame.</summary>
     public void Step(float deltaTime)
     {
         if (m_Jobs.Count == 0) return;
         var jobs = m_Jobs.ToArray();
+        int frame = m_Engine.Clock.FrameCount;
         foreach (var job in jobs)
         {
             // A request taken back by an earlier one this frame (an unload of a loading scene) is skipped.
-            if (!m_Jobs.Contains(job)) continue;
+            if (!m_Jobs.Contains(job) || job.Frame >= frame) continue;
             bool done;
             try
             {
@@ -97,5 +98,9 @@ internal sealed partial class SceneLoader : IEngineSystem
         }
     }
 
-    private void Enqueue(Job job) => m_Jobs.Add(job);
+    private void Enqueue(Job job)
+    {
+        job.Frame = m_Engine.Clock.FrameCount;
+        m_Jobs.Add(job);
+    }
 }
