@@ -37,6 +37,7 @@ public sealed class GameEntry : Behaviour
     public static FsmManager Fsm { get; private set; } = null!;
     public static ProcedureManager Procedure { get; private set; } = null!;
     public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
+    public static Corvel.Net.SocketManager Socket { get; private set; } = null!;
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
     public static Corvel.Scene.CorvelSceneManager Scene { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
@@ -108,6 +109,7 @@ public sealed class GameEntry : Behaviour
         Fsm = new FsmManager();
         Procedure = new ProcedureManager();
         DataTable = new Corvel.DataTable.DataTableManager();
+        Socket = new Corvel.Net.SocketManager();
         Data = new DataManager();
         Localization = new Corvel.DataTable.LocalizationManager();
         Pool = new Corvel.Pool.PoolManager();
@@ -125,6 +127,7 @@ public sealed class GameEntry : Behaviour
         Fsm.Init();
         Procedure.Init();
         DataTable.Init();
+        Socket.Init();
         Data.Init();
         Localization.Init();
         Pool.Init();
@@ -142,6 +145,7 @@ public sealed class GameEntry : Behaviour
     {
         Time.OnUpdate();
         Procedure.OnUpdate();
+        Socket.OnUpdate();
         Pool.OnUpdate();
         Scene.OnUpdate();
         Resource.OnUpdate();
@@ -161,6 +165,7 @@ public sealed class GameEntry : Behaviour
         Fsm.Dispose();
         Procedure.Dispose();
         DataTable.Dispose();
+        Socket.Dispose();
         Data.Dispose();
         Localization.Dispose();
         Pool.Dispose();
@@ -191,6 +196,7 @@ public sealed class GameEntry : Behaviour
         Fsm = null!;
         Procedure = null!;
         DataTable = null!;
+        Socket = null!;
         Pool = null!;
         Scene = null!;
         Resource = null!;

@@ -96,6 +96,7 @@ public static class ParamsSettingsLoader
             settings.AudienceNetwork.Validate(nameof(ParamsSettings.AudienceNetwork));
             settings.MobileAdsNetwork.Validate(nameof(ParamsSettings.MobileAdsNetwork));
             settings.Analytics.Validate();
+            settings.Socket.Validate(nameof(ParamsSettings.Socket));
         }
         catch (ArgumentException e)
         {
