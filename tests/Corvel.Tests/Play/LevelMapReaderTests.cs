@@ -108,10 +108,8 @@ public sealed class LevelMapReaderTests
     [InlineData("[{ \"name\": \"a\", \"light\": null }]", "$[0].light")]
     public void Broken_environments_are_refused_with_the_file_the_place_and_the_reason(string text, string reason)
     {
-        using var dir = new TestSupport.TempDirectory();
-        var path = dir.File(EnvironmentBuilder.FileName);
-        File.WriteAllText(path, text);
-        var e = Assert.Throws<LevelMapException>(() => EnvironmentBuilder.Load(path));
+        const string path = "Levels/Environments";
+        var e = Assert.Throws<LevelMapException>(() => EnvironmentBuilder.Parse(text, path));
         Assert.Contains(path, e.Message);
         Assert.Contains(reason, e.Message);
     }

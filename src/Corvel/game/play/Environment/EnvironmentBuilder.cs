@@ -10,7 +10,8 @@ namespace Corvel.Play;
 /// </summary>
 public static class EnvironmentBuilder
 {
-    public const string FileName = "Environments.json";
+    /// <summary>The resource name of the environments in the level content folder.</summary>
+    public const string AssetName = "Environments";
 
     /// <summary>The most scenery pieces one environment scatters.</summary>
     public const int MaxCount = 2000;
@@ -18,11 +19,8 @@ public static class EnvironmentBuilder
     private const float Clearance = 2.2f;
     private const float TrackReach = 80f;
 
-    public static EnvironmentDefinition[] Load(string path)
+    public static EnvironmentDefinition[] Parse(string text, string source)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new LevelMapException($"Cannot read the environments '{path}': {e.Message}", e); }
         EnvironmentDefinition[]? list;
         try
         {
@@ -37,12 +35,12 @@ public static class EnvironmentBuilder
                 Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
             });
         }
-        catch (JsonException e) { throw new LevelMapException($"Environments '{path}' are not valid: {e.Message}", e); }
-        if (list is null || list.Length == 0) throw new LevelMapException($"Environments '{path}' list none; the game needs at least one.");
+        catch (JsonException e) { throw new LevelMapException($"Environments '{source}' are not valid: {e.Message}", e); }
+        if (list is null || list.Length == 0) throw new LevelMapException($"Environments '{source}' list none; the game needs at least one.");
         for (int i = 0; i < list.Length; i++)
         {
             var d = list[i];
-            string where = $"Environments '{path}': [{i}]";
+            string where = $"Environments '{source}': [{i}]";
             if (d is null) throw new LevelMapException($"{where} is null.");
             if (!Enum.IsDefined(d.Scenery)) throw new LevelMapException($"{where}.scenery {d.Scenery} is unknown.");
             if (d.Count is < 0 or > MaxCount) throw new LevelMapException($"{where}.count is {d.Count}; it must be from 0 to {MaxCount}.");

@@ -53,6 +53,8 @@ public static class LevelMapReader
 
     public static LevelMap Read(string json, string source)
     {
+        ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > MaxFileBytes) throw new LevelMapException($"Level map '{source}' is {json.Length} characters long; a map holds at most {MaxFileBytes}.");
         LevelMap? map;
         try { map = JsonSerializer.Deserialize<LevelMap>(json, s_Options); }
         catch (JsonException e) { throw new LevelMapException($"Level map '{source}' is not valid: {e.Message}", e); }
