@@ -15,6 +15,8 @@ public static class GameInput
     public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
     public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerUp;
     public static int TouchCount => State.TouchCount;
+    /// <summary>Mouse wheel notches this frame.</summary>
+    public static float MouseScrollDelta => State.ScrollDelta;
     public static Touch GetTouch(int index) => State.GetTouch(index);
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
     public static bool GetKey(KeyCode key) => State.GetKey(key);

@@ -22,6 +22,12 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public int TouchCount { get; private set; }
 
+    /// <summary>Mouse wheel movement this frame in notches; positive away from the user (scrolls content down into view from above).</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Called by a source during a poll; a frame without a call reads no wheel movement.</summary>
+    public void SetScroll(float delta) => ScrollDelta = delta;
+
     /// <summary>Called by a source during a poll.</summary>
     public void SetPointer(bool held, Vector2 position)
     {
@@ -62,6 +68,7 @@ public sealed class InputState
         Array.Copy(m_Held, m_WasHeld, KeyCount);
         m_PointerWasHeld = PointerHeld;
         m_PreviousPosition = PointerPosition;
+        ScrollDelta = 0f;
     }
 
     /// <summary>Derives the edges and the synthesised touch once the source has written this frame's state.</summary>

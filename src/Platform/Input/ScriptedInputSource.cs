@@ -26,6 +26,8 @@ public sealed class ScriptedInputSource : IInputSource
     public void Release() => m_Next.Add(_ => m_Held = false);
     public void KeyDown(KeyCode key) => m_Next.Add(_ => m_Keys.Add(key));
     public void KeyUp(KeyCode key) => m_Next.Add(_ => m_Keys.Remove(key));
+    /// <summary>The next frame sees the mouse wheel moved by <paramref name="notches"/>.</summary>
+    public void Scroll(float notches) => m_Next.Add(state => state.SetScroll(notches));
 
     public void Poll(InputState state, int frame)
     {

@@ -28,6 +28,7 @@ public sealed class WindowInputSource : IInputSource
         // A click shorter than a frame still counts as held for this frame.
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         state.SetPointer(held, position);
+        state.SetScroll(Raylib.GetMouseWheelMove());
         foreach (var (key, raylibKey) in s_Keys)
             state.SetKey(key, Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey));
     }

@@ -10,16 +10,14 @@ namespace Corvel.Play;
 /// </summary>
 public static class EnvironmentBuilder
 {
-    public const string FileName = "Environments.json";
+    /// <summary>The resource name of the environments in the level content folder.</summary>
+    public const string AssetName = "Environments";
 
     private const float Clearance = 2.2f;
     private const float TrackReach = 80f;
 
-    public static EnvironmentDefinition[] Load(string path)
+    public static EnvironmentDefinition[] Parse(string text, string source)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new LevelMapException($"Cannot read the environments '{path}': {e.Message}", e); }
         EnvironmentDefinition[]? list;
         try
         {
@@ -32,8 +30,8 @@ public static class EnvironmentBuilder
                 Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
             });
         }
-        catch (JsonException e) { throw new LevelMapException($"Environments '{path}' are not valid: {e.Message}", e); }
-        if (list is null || list.Length == 0) throw new LevelMapException($"Environments '{path}' list none; the game needs at least one.");
+        catch (JsonException e) { throw new LevelMapException($"Environments '{source}' are not valid: {e.Message}", e); }
+        if (list is null || list.Length == 0) throw new LevelMapException($"Environments '{source}' list none; the game needs at least one.");
         return list;
     }
 

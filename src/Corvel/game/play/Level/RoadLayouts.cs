@@ -9,7 +9,8 @@ namespace Corvel.Play;
 /// </summary>
 public sealed class RoadLayouts
 {
-    public const string FileName = "Roads.json";
+    /// <summary>The resource name of the layouts in the level content folder.</summary>
+    public const string AssetName = "Roads";
 
     private readonly Dictionary<RoadType, IReadOnlyList<TrackPiece>> m_Layouts;
 
@@ -26,14 +27,6 @@ public sealed class RoadLayouts
     public IReadOnlyList<TrackPiece> Pieces(RoadType roadType) =>
         m_Layouts.TryGetValue(roadType, out var pieces) ? pieces
             : throw new LevelMapException($"There is no road layout for the road type {roadType}.");
-
-    public static RoadLayouts Load(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new LevelMapException($"Cannot read the road layouts '{path}': {e.Message}", e); }
-        return Parse(text, Path.GetFileName(path));
-    }
 
     public static RoadLayouts Parse(string json, string source)
     {
