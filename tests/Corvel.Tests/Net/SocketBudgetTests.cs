@@ -1,3 +1,4 @@
+using Corvel.Core;
 using Corvel.Net;
 using Corvel.Proto;
 using GameServer;
@@ -113,6 +114,41 @@ public sealed class SocketBudgetTests
     }
 
     [Fact]
+    public async Task A_server_faster_than_the_client_is_held_back_at_the_queue_cap_and_loses_nothing()
+    {
+        var settings = ParamsSettingsLoader.LoadDefault();
+        settings.Socket.MaxReceiveQueueBytes = 1 << 16;
+        await using var rig = new NetRig(settings: settings);
+        var session = rig.Connect();
+        const int Count = 20_000;
+        var stream = Replies(Count);
+        Assert.True(stream.Length > 2 * (1 << 16));
+
+        var sending = session.SendRawAsync(stream);
+        Assert.True(NetRig.WaitUntil(() => rig.Main.IsReadPaused));
+        Assert.InRange(rig.Main.PeakReceiveQueueBytes, 1 << 16, (1 << 16) + 4 * SocketTcpRoutine.ReceiveBufferSize);
+
+        Assert.True(rig.StepUntil(() => rig.CreateRoleReplies.Count == Count), $"{rig.CreateRoleReplies.Count} replies, paused {rig.Main.IsReadPaused}, queue {rig.Main.ReceiveQueueCount}, frames {Platform.Timing.Time.FrameCount}");
+        await sending;
+        Assert.Equal(Enumerable.Range(1, Count).Select(i => (long)i), rig.CreateRoleReplies.Select(r => r.RoleId));
+        Assert.InRange(rig.Main.PeakReceiveQueueBytes, 1 << 16, (1 << 16) + 4 * SocketTcpRoutine.ReceiveBufferSize);
+    }
+
+    [Fact]
+    public async Task A_message_too_large_for_a_frame_is_refused_with_an_error_and_not_queued()
+    {
+        await using var rig = new NetRig();
+        rig.Connect();
+        var random = new Random(5);
+        var nick = new string(Enumerable.Range(0, 120_000).Select(_ => (char)random.Next('!', '~')).ToArray());
+
+        rig.Socket.SendMainMsg(new C2WS_CreateRole { NickName = nick });
+
+        Assert.Equal(0, rig.Main.SendQueueCount);
+        Assert.Contains(rig.Warnings, w => w.Contains("is not sent") && w.Contains("65531"));
+    }
+
+    [Fact]
     public async Task Three_600_byte_frames_go_out_one_per_update()
     {
         await using var rig = new NetRig();
@@ -206,4 +242,37 @@ public sealed class SocketBudgetTests
         Assert.Single(rig.RegReplies);
         Assert.Equal(2, rig.CreateRoleReplies.Count);
     }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(100)]
+    public async Task A_burst_of_round_trips_takes_the_frames_the_budgets_allow_and_at_most_a_tenth_more(int receiveBudget)
+    {
+        const int Count = 1_000;
+        await using var rig = new NetRig();
+        var session = rig.Connect();
+        rig.Socket.MaxReceiveCount = receiveBudget;
+        var request = new C2WS_CreateRole { JobId = 1, Sex = 1, NickName = "burst" };
+
+        for (int i = 0; i < Count; i++)
+            rig.Socket.SendMainMsg(request);
+        int frames = 0;
+        while (rig.CreateRoleReplies.Count < Count)
+        {
+            // The loopback answers within a frame, as a server does at a game's frame rate.
+            Assert.True(NetRig.WaitUntil(() => NetworkCaughtUp(rig, session, Count)));
+            rig.Entry.Step();
+            Assert.True(++frames < 10 * Count);
+        }
+
+        int minimum = SocketBudgets.RoundTripUpdates(Count, ClientFrameWriter.MakeData(request).Length, rig.Socket);
+        Assert.InRange(frames, minimum, minimum * 11 / 10);
+    }
+
+    /// <summary>Every frame handed to the socket has been answered, and every answer has been read.</summary>
+    internal static bool NetworkCaughtUp(NetRig rig, GameServerSession session, int sent) =>
+        !rig.Main.IsSending
+        && session.RequestCount == sent - rig.Main.SendQueueCount
+        && session.FramesSent == 1 + session.RequestCount
+        && rig.Main.ReceivedBytes == session.BytesWritten;
 }

@@ -1,5 +1,6 @@
 using Corvel.Core;
 using Corvel.Scene;
+using Corvel.UI;
 
 namespace Corvel.Tests.Scene;
 
@@ -9,7 +10,7 @@ public sealed class CorvelSceneManagerTests : IDisposable
 
     public void Dispose() => m_Rig.Dispose();
 
-    private float Dt => m_Rig.Host.Host.Host.FrameStep;
+    private float Dt => m_Rig.Host.Headless.Host.FrameStep;
 
     [Fact]
     public void The_first_load_of_scene_0_is_refused_as_a_repeated_load()
@@ -130,6 +131,27 @@ public sealed class CorvelSceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_loading_form_to_open_the_change_goes_ahead_instead_of_waiting_for_it()
+    {
+        var path = FrameworkFormTemplates.ResourcePath(FrameworkFormTemplates.TemplateName(FrameworkFormTemplates.LoadingForm, GameEntry.CurrLanguage));
+        var template = BuiltInResources.Load<ObjectTemplate>(path);
+        Assert.NotNull(template);
+        BuiltInResources.Unregister(path);
+        try
+        {
+            m_Rig.Load(SceneRig.OnePart, showLoadingForm: true);
+            Assert.Equal(1, m_Rig.Host.Count("加载窗口1无法打开, 场景7直接加载"));
+            Assert.Equal(1, m_Rig.Scenes.SceneLoaderCount);
+            m_Rig.Solo.Finish = true;
+            Assert.True(m_Rig.StepUntil(() => m_Rig.Completions == 1, 120));
+        }
+        finally
+        {
+            BuiltInResources.Register(path, template);
+        }
+    }
+
+    [Fact]
     public void A_load_while_the_form_opens_or_during_the_change_is_refused_and_the_first_caller_is_called_back()
     {
         int second = 0;
@@ -157,6 +179,33 @@ public sealed class CorvelSceneManagerTests : IDisposable
         Assert.Equal(1, m_Rig.Host.Count("场景Ghost加载失败: No scene named 'Ghost'"));
         Assert.False(GameEntry.UI.IsExists(CorvelSceneManager.LoadingFormId));
         Assert.Equal(0, m_Rig.Scenes.SceneLoaderCount);
+    }
+
+    [Fact]
+    public void A_part_whose_bundle_a_store_holds_is_loaded_from_it_and_composed_with_its_data()
+    {
+        const string path = "download/scenes/solo.assetbundle";
+        Assert.Equal(path, GameEntry.Resource.GetSceneAssetBundlePath("Solo"));
+        GameEntry.Resource.ResourceManager.SetCDNVersion("1.0.0", [new Corvel.Resource.AssetBundleInfoEntity { AssetBundleName = path }]);
+        var file = Path.Combine(Application.PersistentDataPath, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, AssetBundle.Build(path,
+            new Dictionary<string, byte[]> { [SceneManager.SceneAssetName("Solo")] = System.Text.Encoding.UTF8.GetBytes("solo data") }));
+
+        m_Rig.LoadFinished(SceneRig.OnePart);
+
+        Assert.Equal(path, m_Rig.Solo.Context!.Bundle?.Name);
+        Assert.Equal("solo data", m_Rig.Solo.Context.SceneData?.Text);
+        Assert.Equal(1, GameEntry.Pool.AssetBundlePool.Count);
+    }
+
+    [Fact]
+    public void A_part_built_into_the_application_loads_without_asking_for_a_bundle()
+    {
+        m_Rig.LoadFinished(SceneRig.OnePart);
+        Assert.Null(m_Rig.Solo.Context!.Bundle);
+        Assert.Equal(0, m_Rig.Host.Count("获取资源包信息失败"));
+        Assert.Equal(0, m_Rig.Host.Count("加载失败"));
     }
 
     [Fact]

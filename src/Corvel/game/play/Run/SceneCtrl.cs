@@ -54,6 +54,8 @@ public sealed class SceneCtrl : Behaviour
     public void ResetGame(bool isFirstEnter)
     {
         GameEntry.Log(LogCategory.Normal, "-游戏初始化-");
+        // The framework runs by now: the first reset starts the Lua environment and the level list.
+        if (isFirstEnter) Corvel.Screens.LevelListScreen.Prepare();
         // Progress is re-read, so whatever was not saved is dropped.
         UserInfo.Instance?.Load();
         GameLogic.Instance.Init();
