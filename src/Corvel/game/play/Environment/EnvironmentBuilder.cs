@@ -30,6 +30,7 @@ public static class EnvironmentBuilder
                 ReadCommentHandling = JsonCommentHandling.Skip,
                 UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
                 Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+                TypeInfoResolver = LevelJsonContext.Default,
             });
         }
         catch (JsonException e) { throw new LevelMapException($"Environments '{path}' are not valid: {e.Message}", e); }
