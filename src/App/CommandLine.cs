@@ -65,6 +65,11 @@ internal static class CommandLine
             CustomParser = r => WholeNumber(r, "--level", 1, UserInfo.MaxLevel, $"from 1 to {UserInfo.MaxLevel}"),
         };
 
+        var verbose = new Option<bool>("--verbose")
+        {
+            Description = "Print every console message to the terminal, not only warnings and errors (also with CORVEL_DEV=1).",
+        };
+
         var scene = new Option<string?>("--scene") { Description = "The scene to enter first: game (the default) or lab, the framework lab.", HelpName = "NAME" };
         scene.Validators.Add(r =>
         {
@@ -73,9 +78,9 @@ internal static class CommandLine
                 r.AddError($"Unknown scene '{name}': choose one of {string.Join(", ", GameScenes.StartScenes.Keys)}.");
         });
 
-        var root = new RootCommand($"{ApplicationInfo.DefaultProductName}: stack cubes, dodge walls, reach the finish.")
+        var root = new RootCommand($"{GameComposition.ProductName}: stack cubes, dodge walls, reach the finish.")
         {
-            headless, frames, dataDir, screenshot, language, demo, autoplay, level, scene,
+            headless, frames, dataDir, screenshot, language, demo, autoplay, level, scene, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -92,6 +97,7 @@ internal static class CommandLine
         root.SetAction(parse => GameRun.Execute(new RunOptions
         {
             Headless = parse.GetValue(headless),
+            Verbose = parse.GetValue(verbose),
             Frames = parse.GetValue(frames),
             DataDirectory = parse.GetValue(dataDir),
             ScreenshotPath = parse.GetValue(screenshot),

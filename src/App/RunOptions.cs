@@ -4,6 +4,8 @@ namespace App;
 internal sealed record RunOptions
 {
     public bool Headless { get; init; }
+    /// <summary>Every console message reaches the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     public int Frames { get; init; }
     public string? DataDirectory { get; init; }
     public string? ScreenshotPath { get; init; }

@@ -38,8 +38,8 @@ public class AutoplayCommandTests
         Assert.True(root.GetProperty("maxStack").GetInt32() > 1);
         Assert.True(root.GetProperty("frames").GetInt32() > 0);
         Assert.True(root.GetProperty("seconds").GetDouble() > 0);
-        // The game's own log lines went to standard error.
-        Assert.NotEqual("", stderr.ToString());
+        // The game's own log lines stay off the terminal unless asked for (--verbose sends them to standard error).
+        Assert.Equal("", stderr.ToString());
         // The won level is stored in the given data directory.
         Assert.True(File.Exists(Path.Combine(dir.Path, "preferences.json")));
 

@@ -6,11 +6,14 @@ public class CommandLineTests
 {
     private static int Run(params string[] args) => CommandLine.Build().Parse(args).Invoke();
 
-    [Fact]
-    public void A_headless_run_of_some_frames_exits_cleanly()
+    [Theory]
+    [InlineData]
+    [InlineData("--scene", "lab")]
+    [InlineData("--scene", "GAME")]
+    public void A_headless_run_of_some_frames_exits_cleanly(params string[] extra)
     {
         using var dir = new TempDirectory();
-        Assert.Equal(0, Run("--headless", "--frames", "30", "--data-dir", dir.Path, "--lang", "zh-CN"));
+        Assert.Equal(0, Run(["--headless", "--frames", "30", "--data-dir", dir.Path, "--lang", "zh-CN", .. extra]));
         Assert.False(Engine.IsRunning);
     }
 
@@ -29,6 +32,9 @@ public class CommandLineTests
     [InlineData("--headless", "--frames", "3", "--data-dir", "")]
     [InlineData("--headless", "--frames", "3", "--data-dir", " ")]
     [InlineData("--data-dir=", "--headless", "--frames", "3")]
+    [InlineData("--headless", "--frames", "3", "--scene", "moon")]
+    [InlineData("--headless", "--autoplay", "--scene", "lab")]
+    [InlineData("--demo", "physics", "--scene", "game")]
     public void Bad_flags_are_refused_with_a_non_zero_exit(params string[] args)
     {
         var error = new StringWriter();
@@ -67,6 +73,7 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "many" }, "--frames takes a whole number 0 or more; 'many' is not one.")]
     [InlineData(new[] { "--lang", "Klingon" }, "The game has no language 'Klingon': choose English, ChineseSimplified or ChineseTraditional (or a culture name such as en, zh-CN or zh-TW).")]
     [InlineData(new[] { "--headless", "--data-dir", "" }, "--data-dir needs the name of a directory; it was empty.")]
+    [InlineData(new[] { "--headless", "--scene", "moon" }, "Unknown scene 'moon': choose one of game, lab.")]
     public void Refusals_say_what_is_wrong_in_the_players_words(string[] args, string expected)
     {
         var (code, error) = RunCapturingErrors(args);

@@ -33,7 +33,6 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(content);
         SceneManager.Register(GameSceneName, new GameSceneComposer(content));
         SceneManager.Register(LabSceneName, new LabScene());
-        LabCtrl.Back = () => Enter(GameSceneId);
         KeyHints.Set(LabKey, "framework lab");
         ProcedureGameLevel.EnterGame = () => Enter(startSceneId);
     }

@@ -3,9 +3,9 @@ namespace Platform.Animation;
 /// <summary>
 /// Plays named states on one base layer. A state either plays a clip that keys the bones under the
 /// animator (found by name), or applies a motion to the animator's own object. Bool parameters drive the
-/// transitions between states, and <see cref="Play"/> jumps to a state directly; a state with a blend-in
-/// time eases the bones from the pose of the state before it. Time is scaled engine time times
-/// <see cref="Speed"/>.
+/// transitions between states, and <see cref="Play"/> jumps to a state directly. A transition (or
+/// <see cref="CrossFade"/>) into a state with a blend-in time eases the bones from the pose of the state
+/// before it. Time is scaled engine time times <see cref="Speed"/>.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -33,7 +33,7 @@ public sealed class Animator : Behaviour
         if (!m_States.TryAdd(state.Name, state))
             throw new ArgumentException($"The animator of '{Name}' already has a state '{state.Name}'.", nameof(state));
         if (state.Clip is { } clip && m_Pose is { } pose && !pose.Covers(clip)) m_Pose = null;
-        if (m_Current is null) Enter(state);
+        if (m_Current is null) Enter(state, blend: false);
     }
 
     public void AddTransition(AnimatorTransition transition)
@@ -56,16 +56,25 @@ public sealed class Animator : Behaviour
             if (t.Parameter != name || t.Value != value) continue;
             if (t.From is not null && t.From != m_Current?.Name) continue;
             if (t.To == m_Current?.Name) continue;
-            Enter(m_States[t.To]);
+            Enter(m_States[t.To], blend: true);
             return;
         }
     }
 
-    /// <summary>Starts <paramref name="stateName"/> from its beginning (or from <paramref name="normalizedTime"/>).</summary>
+    /// <summary>Starts <paramref name="stateName"/> at once from its beginning (or from <paramref name="normalizedTime"/>).</summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
         var state = RequireState(stateName);
-        Enter(state);
+        Enter(state, blend: false);
+        m_Time = normalizedTime * state.Length;
+        Pose();
+    }
+
+    /// <summary>Starts <paramref name="stateName"/> with the bones easing into it over its blend-in time.</summary>
+    public void CrossFade(string stateName, float normalizedTime = 0f)
+    {
+        var state = RequireState(stateName);
+        Enter(state, blend: true);
         m_Time = normalizedTime * state.Length;
         Pose();
     }
@@ -92,7 +101,7 @@ public sealed class Animator : Behaviour
         if (!m_Current.Loop && m_Time >= m_Current.Length && m_Current.Next is { } next)
         {
             float over = m_Time - m_Current.Length;
-            Enter(RequireState(next));
+            Enter(RequireState(next), blend: true);
             m_Time = over;
         }
         Pose();
@@ -124,9 +133,9 @@ public sealed class Animator : Behaviour
         return state.Loop ? t - MathF.Floor(t) : Math.Clamp(t, 0f, 1f);
     }
 
-    private void Enter(AnimatorState state)
+    private void Enter(AnimatorState state, bool blend)
     {
-        if (m_Current is not null && state.BlendIn > 0f && m_Current.Clip is not null)
+        if (blend && m_Current is not null && state.BlendIn > 0f && m_Current.Clip is not null)
         {
             m_BlendFrom = m_Current;
             m_BlendFromTime = m_Time;

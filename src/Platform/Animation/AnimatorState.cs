@@ -28,7 +28,7 @@ public sealed class AnimatorState
 
     public AnimationClip? Clip { get; }
 
-    /// <summary>Seconds over which the bones blend from the previous state's pose into this state's when it is entered.</summary>
+    /// <summary>Seconds over which the bones blend from the previous state's pose into this state's when a transition enters it.</summary>
     public float BlendIn { get; init; }
     public float Length { get; }
     public bool Loop { get; }

@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Platform.Diagnostics;
 
 /// <summary>
-/// The engine's console log. Every message is printed to the terminal (errors to standard error) and handed
-/// to the <see cref="MessageLogged"/> subscribers on the thread that logged it. Errors, asserts and
+/// The engine's console log. Every message is handed to the <see cref="MessageLogged"/> subscribers (the log
+/// files, the in-game log viewer) on the thread that logged it. The terminal shows warnings and errors on
+/// standard error, and plain messages on standard output only when <see cref="EchoAll"/> is set: a player
+/// starting the game from a terminal should not see one line per collected cube. Errors, asserts and
 /// exceptions carry a stack trace; plain logs and warnings carry one only when <see cref="TraceAll"/> is set,
 /// because taking a trace costs more than the message.
 /// </summary>
@@ -15,8 +17,11 @@ public static class ConsoleLog
     /// <summary>Raised for every message, on the logging thread.</summary>
     public static event LogCallback? MessageLogged;
 
-    /// <summary>Whether messages are printed to the terminal (tests may turn it off).</summary>
+    /// <summary>Whether messages are printed to the terminal at all (tests may turn it off).</summary>
     public static bool Echo { get; set; } = true;
+
+    /// <summary>Whether plain messages are printed too, not only warnings and errors (a verbose or developer run).</summary>
+    public static bool EchoAll { get; set; }
 
     public static bool TraceAll { get; set; }
 
@@ -41,7 +46,7 @@ public static class ConsoleLog
     private static void Write(LogType type, string message, string? stackTrace)
     {
         stackTrace ??= type is LogType.Error or LogType.Assert || TraceAll ? CallerTrace() : string.Empty;
-        if (Echo)
+        if (Echo && (EchoAll || type != LogType.Log))
         {
             lock (s_PrintLock)
             {

@@ -15,10 +15,14 @@ public static class GameInput
     public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
     public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerUp;
     public static int TouchCount => State.TouchCount;
+    /// <summary>Mouse wheel notches this frame.</summary>
+    public static float MouseScrollDelta => State.ScrollDelta;
     public static Touch GetTouch(int index) => State.GetTouch(index);
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
     public static bool GetKey(KeyCode key) => State.GetKey(key);
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+    /// <summary>The characters typed this frame, in order.</summary>
+    public static IReadOnlyList<char> TypedChars => State.TypedChars;
     /// <summary>True on the frame the back key (Escape) went down.</summary>
     public static bool BackKeyDown => State.GetKeyDown(KeyCode.Escape);
 }

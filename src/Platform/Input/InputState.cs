@@ -15,12 +15,20 @@ public sealed class InputState
     private bool m_PointerWasHeld;
     private Vector2 m_PreviousPosition;
     private Touch m_Touch;
+    // Characters typed this frame, in order; a frame rarely sees more than a few.
+    private readonly List<char> m_Typed = new();
 
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
     public Vector2 PointerPosition { get; private set; }
     public int TouchCount { get; private set; }
+
+    /// <summary>Mouse wheel movement this frame in notches; positive away from the user (scrolls content down into view from above).</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Called by a source during a poll; a frame without a call reads no wheel movement.</summary>
+    public void SetScroll(float delta) => ScrollDelta = delta;
 
     /// <summary>Called by a source during a poll.</summary>
     public void SetPointer(bool held, Vector2 position)
@@ -33,6 +41,12 @@ public sealed class InputState
 
     /// <summary>Called by a source during a poll.</summary>
     public void SetKey(KeyCode key, bool held) => m_Held[(int)key] = held;
+
+    /// <summary>Called by a source during a poll: one character typed this frame (text input, after the keyboard layout).</summary>
+    public void AddTypedChar(char c) => m_Typed.Add(c);
+
+    /// <summary>The characters typed this frame, in order (empty on most frames).</summary>
+    public IReadOnlyList<char> TypedChars => m_Typed;
 
     public bool GetKey(KeyCode key) => m_Held[(int)key];
     public bool GetKeyDown(KeyCode key) => m_Held[(int)key] && !m_WasHeld[(int)key];
@@ -60,8 +74,10 @@ public sealed class InputState
     internal void BeginFrame()
     {
         Array.Copy(m_Held, m_WasHeld, KeyCount);
+        m_Typed.Clear();
         m_PointerWasHeld = PointerHeld;
         m_PreviousPosition = PointerPosition;
+        ScrollDelta = 0f;
     }
 
     /// <summary>Derives the edges and the synthesised touch once the source has written this frame's state.</summary>

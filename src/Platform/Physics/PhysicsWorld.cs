@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 
@@ -13,10 +12,8 @@ namespace Platform.Physics;
 /// from one engine to the next. Solving is deterministic: the same scene stepped the same way ends in the
 /// same poses.
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
-    private static readonly ConditionalWeakTable<Engine, PhysicsWorld> s_Worlds = new();
-
     private readonly Engine m_Engine;
     private readonly World m_World;
     private readonly List<PhysicsBody> m_Statics = new();
@@ -48,19 +45,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public static PhysicsWorld Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_Worlds.GetValue(engine, static e =>
-        {
-            var world = new PhysicsWorld(e);
-            e.AddFixedStepSystem(world);
-            return world;
-        });
+        return engine.Systems.GetOrAdd(PlayerLoopPhase.FixedStep, static e => new PhysicsWorld(e));
     }
 
     /// <summary>The physics of the current engine.</summary>
     public static PhysicsWorld Current => Of(Engine.Current);
 
     /// <summary>The physics of <paramref name="engine"/> if it has any yet (the log viewer asks without making one).</summary>
-    public static PhysicsWorld? Find(Engine engine) => s_Worlds.TryGetValue(engine, out var world) ? world : null;
+    public static PhysicsWorld? Find(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Systems.Get<PhysicsWorld>();
+    }
 
     public LayerCollisionMatrix CollisionMatrix { get; } = new();
 
@@ -101,6 +97,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         Flush();
         m_World.DynamicTree.Optimize(100, 1f, false);
     }
+
+    void IEngineSystem.Step(float deltaTime) => FixedStep(deltaTime);
 
     public void FixedStep(float deltaTime)
     {

@@ -1,12 +1,8 @@
-using System.Runtime.CompilerServices;
-
 namespace Platform.Rendering;
 
 /// <summary>What one engine draws: its enabled cameras, lights, renderers, trails and particle systems, and its environment.</summary>
 public sealed class RenderRegistry
 {
-    private static readonly ConditionalWeakTable<Engine, RenderRegistry> s_Registries = new();
-
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<MeshRenderer> Renderers = new();
@@ -14,7 +10,8 @@ public sealed class RenderRegistry
     internal readonly List<Trail> Trails = new();
     internal readonly List<ParticleSystem> ParticleSystems = new();
 
-    public static RenderRegistry Of(Engine engine) => s_Registries.GetValue(engine, static _ => new RenderRegistry());
+    /// <summary>What <paramref name="engine"/> draws, kept with its systems.</summary>
+    public static RenderRegistry Of(Engine engine) => engine.Systems.GetOrAdd(static _ => new RenderRegistry());
 
     public static RenderRegistry Current => Of(Engine.Current);
 

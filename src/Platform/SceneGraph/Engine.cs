@@ -20,7 +20,6 @@ public sealed class Engine : IDisposable
     private readonly List<SceneObject> m_DestroyObjects = new();
     private readonly List<Component> m_DestroyComponents = new();
     private readonly List<(double Time, object Target)> m_DelayedDestroys = new();
-    private readonly List<IFixedStepSystem> m_FixedStepSystems = new();
     private readonly IInputSource m_InputSource;
     private readonly List<IInputFilter> m_InputFilters = new();
     private readonly float m_PreferenceSaveInterval;
@@ -37,6 +36,7 @@ public sealed class Engine : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (s_Current is not null)
             throw new InvalidOperationException("An engine is already running in this process: dispose of it first.");
+        Systems = new EngineSystems(this);
         Clock = new FrameClock(options.Clock);
         m_InputSource = options.Input;
         Renderer = options.Renderer;
@@ -57,7 +57,7 @@ public sealed class Engine : IDisposable
             m_DataLock.Dispose();
             throw;
         }
-        Audio = new AudioSystem(options.AudioOutput ?? new SilentAudioOutput());
+        Audio = Systems.Add(new AudioSystem(options.AudioOutput ?? new SilentAudioOutput()));
         m_PreferenceSaveInterval = options.PreferenceSaveInterval;
         m_NextPreferenceSave = m_PreferenceSaveInterval;
         ActiveScene = CreateScene("Main");
@@ -76,6 +76,9 @@ public sealed class Engine : IDisposable
     public ApplicationInfo Application { get; }
     public LayerNames Layers { get; }
     public PreferenceStore Preferences { get; }
+
+    /// <summary>The parts of this engine stepped in the phases of its frame (physics, tweens, the SDK stand-ins) and the state they share.</summary>
+    public EngineSystems Systems { get; }
 
     /// <summary>The audio middleware of this engine, over the output its host chose.</summary>
     public AudioSystem Audio { get; }
@@ -129,14 +132,12 @@ public sealed class Engine : IDisposable
 
     public void RemoveInputFilter(IInputFilter filter) => m_InputFilters.Remove(filter);
 
-    public void AddFixedStepSystem(IFixedStepSystem system) => m_FixedStepSystems.Add(system);
-
-    public void RemoveFixedStepSystem(IFixedStepSystem system) => m_FixedStepSystems.Remove(system);
-
     /// <summary>
-    /// One frame, in this order: time and input; fixed steps (FixedUpdate, then the fixed-step systems such
-    /// as physics, which deliver their contacts) for the elapsed scaled time; Start for behaviours that have
-    /// not started; Update; routines; LateUpdate; destructions that are due; preference autosave; drawing.
+    /// One frame, in this order: time and input, then the input systems; fixed steps (FixedUpdate, then the
+    /// fixed-step systems such as physics, which deliver their contacts) for the elapsed scaled time; Start
+    /// for behaviours that have not started; Update, then the update systems (tweens); routines;
+    /// LateUpdate, then the late-update systems; destructions that are due; preference autosave; the
+    /// render systems, then drawing.
     /// </summary>
     public void RunFrame()
     {
@@ -146,14 +147,14 @@ public sealed class Engine : IDisposable
         Input.EndPoll();
         foreach (var filter in m_InputFilters)
             filter.Filter(Input);
+        Systems.Run(PlayerLoopPhase.Input, Clock.DeltaTime);
 
         while (Clock.TryBeginFixedStep())
         {
             try
             {
                 RunHook(m_FixedUpdates, static b => b.InvokeFixedUpdate());
-                foreach (var system in m_FixedStepSystems)
-                    system.FixedStep(FrameClock.FixedStep);
+                Systems.Run(PlayerLoopPhase.FixedStep, FrameClock.FixedStep);
             }
             finally
             {
@@ -163,10 +164,13 @@ public sealed class Engine : IDisposable
 
         RunStarts();
         RunHook(m_Updates, static b => b.InvokeUpdate());
+        Systems.Run(PlayerLoopPhase.Update, Clock.DeltaTime);
         Routines.StepAll();
         RunHook(m_LateUpdates, static b => b.InvokeLateUpdate());
+        Systems.Run(PlayerLoopPhase.LateUpdate, Clock.DeltaTime);
         RunDueDestructions();
         AutosavePreferences();
+        Systems.Run(PlayerLoopPhase.Render, Clock.DeltaTime);
         Renderer?.Render(this);
     }
 
@@ -204,11 +208,9 @@ public sealed class Engine : IDisposable
             foreach (var root in scene.GetRootObjects())
                 DestroyNow(root);
         }
-        // Systems such as physics may hold native memory: they end with their engine.
-        foreach (var system in m_FixedStepSystems)
-            (system as IDisposable)?.Dispose();
-        m_FixedStepSystems.Clear();
-        Audio.Dispose();
+        // Systems such as physics, audio and the window's fonts hold native memory: they end with their
+        // engine, the last added first.
+        Systems.DisposeAll();
         m_DataLock.Dispose();
         if (s_Current == this)
             s_Current = null;

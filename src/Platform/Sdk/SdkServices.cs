@@ -9,11 +9,8 @@ namespace Platform.Sdk;
 /// engine. Every callback they raise is queued here and delivered from the player loop, on the main thread,
 /// whichever thread produced it.
 /// </summary>
-public sealed class SdkServices
+public sealed class SdkServices : IEngineSystem
 {
-    private static readonly object s_Lock = new();
-    private static SdkServices? s_Current;
-
     private readonly ConcurrentQueue<Action> m_MainThread = new();
 
     private SdkServices(Engine engine)
@@ -25,35 +22,20 @@ public sealed class SdkServices
         RemoteConfig = new RemoteConfigService(this);
         Screen = new AdScreen(engine.Screen);
         engine.AddInputFilter(Screen);
-        var pumpObject = new SceneObject("[SdkPump]");
-        SceneObject.DontDestroyOnLoad(pumpObject);
-        pumpObject.AddComponent<SdkPump>().Services = this;
     }
 
-    /// <summary>The stand-ins of the running engine; a new engine gets a fresh set.</summary>
+    /// <summary>The stand-ins of the running engine, registered with it on first use; a new engine gets a fresh set.</summary>
     public static SdkServices Current
     {
         get
         {
             var engine = Engine.Current;
-            lock (s_Lock)
-            {
-                if (s_Current is null || s_Current.Engine != engine)
-                    s_Current = new SdkServices(engine);
-                return s_Current;
-            }
+            return engine.Systems.GetOrAdd(PlayerLoopPhase.Update, static e => new SdkServices(e));
         }
     }
 
     /// <summary>The stand-ins of the running engine if the game has used them yet; null otherwise.</summary>
-    public static SdkServices? Existing
-    {
-        get
-        {
-            lock (s_Lock)
-                return s_Current is { } current && Engine.IsRunning && current.Engine == Engine.Current ? current : null;
-        }
-    }
+    public static SdkServices? Existing => Engine.IsRunning ? Engine.Current.Systems.Get<SdkServices>() : null;
 
     public Engine Engine { get; }
     public AudienceNetwork Audience { get; }
@@ -69,6 +51,8 @@ public sealed class SdkServices
 
     /// <summary>Queues work for the main thread; safe from any thread.</summary>
     public void Post(Action action) => m_MainThread.Enqueue(action);
+
+    void IEngineSystem.Step(float deltaTime) => Pump();
 
     /// <summary>One step from the player loop: delivers queued callbacks, then advances loads and shown ads.</summary>
     internal void Pump()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Platform.SpawnPool;
 
@@ -9,10 +8,9 @@ namespace Platform.SpawnPool;
 /// </summary>
 public sealed class SpawnPools
 {
-    private static readonly ConditionalWeakTable<Engine, SpawnPools> s_Registries = new();
     private readonly Dictionary<string, SpawnPool> m_Pools = new(StringComparer.Ordinal);
 
-    public static SpawnPools Of(Engine engine) => s_Registries.GetValue(engine, static _ => new SpawnPools());
+    public static SpawnPools Of(Engine engine) => engine.Systems.GetOrAdd(static _ => new SpawnPools());
 
     public static SpawnPools Current => Of(Engine.Current);
 

@@ -1,40 +1,37 @@
-using System.Runtime.CompilerServices;
-
 namespace Platform.Tween;
 
-/// <summary>Advances the tweens of one engine every frame, from a hidden object that lives as long as the engine.</summary>
-internal sealed class TweenRunner : Behaviour
+/// <summary>Advances the tweens of one engine in the update phase of every frame, after the behaviours' Update.</summary>
+internal sealed class TweenRunner : IEngineSystem
 {
-    private static readonly ConditionalWeakTable<Engine, TweenRunner> s_Runners = new();
-
+    private readonly Engine m_Engine;
     private readonly List<Tween> m_Tweens = new();
-    private readonly List<Tween> m_Pending = new();
+    private readonly List<(Tween Tween, int Frame)> m_Pending = new();
 
-    public static TweenRunner Of(Engine engine) => s_Runners.GetValue(engine, static _ =>
-    {
-        var host = new SceneObject("[Tweens]");
-        SceneObject.DontDestroyOnLoad(host);
-        return host.AddComponent<TweenRunner>();
-    });
+    private TweenRunner(Engine engine) => m_Engine = engine;
+
+    public static TweenRunner Of(Engine engine) =>
+        engine.Systems.GetOrAdd(PlayerLoopPhase.Update, static e => new TweenRunner(e));
 
     public int Count => m_Tweens.Count + m_Pending.Count;
 
-    public void Add(Tween tween) => m_Pending.Add(tween);
+    public void Add(Tween tween) => m_Pending.Add((tween, m_Engine.Clock.FrameCount));
 
-    protected override void Update()
+    public void Step(float deltaTime)
     {
-        // Tweens started during this pass begin next frame; their first step covers that frame's time.
-        if (m_Pending.Count > 0)
+        // A tween started during a frame begins with the next one; its first step covers that frame's time.
+        int frame = m_Engine.Clock.FrameCount;
+        int kept = 0;
+        for (int i = 0; i < m_Pending.Count; i++)
         {
-            m_Tweens.AddRange(m_Pending);
-            m_Pending.Clear();
+            if (m_Pending[i].Frame < frame) m_Tweens.Add(m_Pending[i].Tween);
+            else m_Pending[kept++] = m_Pending[i];
         }
-        float dt = Time.DeltaTime;
+        m_Pending.RemoveRange(kept, m_Pending.Count - kept);
         for (int i = 0; i < m_Tweens.Count; i++)
         {
             try
             {
-                if (!m_Tweens[i].Advance(dt)) m_Tweens[i] = null!;
+                if (!m_Tweens[i].Advance(deltaTime)) m_Tweens[i] = null!;
             }
             catch (Exception e)
             {

@@ -1,17 +1,16 @@
-using System.Runtime.CompilerServices;
-
 namespace Platform.UI;
 
-/// <summary>The enabled canvases of one engine, in the order they were enabled.</summary>
+/// <summary>The enabled canvases of one engine, in the order they were enabled, and its current event system.</summary>
 internal sealed class CanvasRegistry
 {
-    private static readonly ConditionalWeakTable<Engine, CanvasRegistry> s_Registries = new();
-
     private readonly List<Canvas> m_Canvases = new();
 
-    public static CanvasRegistry Of(Engine engine) => s_Registries.GetValue(engine, static _ => new CanvasRegistry());
+    public static CanvasRegistry Of(Engine engine) => engine.Systems.GetOrAdd(static _ => new CanvasRegistry());
 
     public List<Canvas> Canvases => m_Canvases;
+
+    /// <summary>The event system enabled last, while it stays enabled.</summary>
+    public EventSystem? EventSystem { get; set; }
 
     public void Add(Canvas canvas)
     {

@@ -11,8 +11,6 @@ namespace Platform.UI;
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, EventSystem> s_Current = new();
-
     private readonly UiDrawList m_DrawList = new();
     private readonly List<RaycastResult> m_Hits = new();
     private readonly PointerEventData m_Pointer = new();
@@ -25,7 +23,7 @@ public sealed class EventSystem : Behaviour
 
     /// <summary>The event system of the running engine, or null when there is none.</summary>
     public static EventSystem? Current =>
-        Engine.IsRunning && s_Current.TryGetValue(Engine.Current, out var current) && current.IsActiveAndEnabled ? current : null;
+        Engine.IsRunning && CanvasRegistry.Of(Engine.Current).EventSystem is { IsActiveAndEnabled: true } current ? current : null;
 
     /// <summary>The pointer as the last processed frame saw it.</summary>
     public PointerEventData Pointer => m_Pointer;
@@ -54,12 +52,13 @@ public sealed class EventSystem : Behaviour
         return m_Hits.Count > 0;
     }
 
-    protected override void OnEnable() => s_Current.AddOrUpdate(Engine.Current, this);
+    protected override void OnEnable() => CanvasRegistry.Of(Engine.Current).EventSystem = this;
 
     protected override void OnDisable()
     {
-        if (s_Current.TryGetValue(Engine.Current, out var current) && current == this)
-            s_Current.Remove(Engine.Current);
+        var registry = CanvasRegistry.Of(Engine.Current);
+        if (registry.EventSystem == this)
+            registry.EventSystem = null;
         Cancel();
     }
 

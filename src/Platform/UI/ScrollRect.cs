@@ -24,6 +24,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public float DecelerationRate = 0.135f;
     public Scrollbar? HorizontalScrollbar;
     public Scrollbar? VerticalScrollbar;
+    /// <summary>Canvas units the content moves per mouse wheel notch while the pointer is over the view.</summary>
+    public float ScrollSensitivity = 60f;
 
     private bool m_Dragging;
     private Vector2 m_PointerStart;
@@ -108,6 +110,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     protected override void LateUpdate()
     {
         if (Content is null || !Content.IsAlive) return;
+        Wheel();
         float dt = Time.UnscaledDeltaTime;
         var position = Content.AnchoredPosition;
         if (!m_Dragging && dt > 0f)
@@ -152,6 +155,22 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
             UpdateBars();
             OnValueChanged.Invoke(NormalizedPosition);
         }
+    }
+
+    // The wheel moves the content under the pointer: up reveals what lies above (or, horizontal only, to the left).
+    private void Wheel()
+    {
+        float notches = Platform.Input.GameInput.MouseScrollDelta;
+        if (notches == 0f || m_Dragging || Content is null) return;
+        var viewport = Viewport ?? RectTransform.Of(SceneObject);
+        if (!viewport.ContainsScreenPoint(Platform.Input.GameInput.MousePosition)) return;
+        var step = notches * ScrollSensitivity;
+        var delta = Vertical ? new Vector2(0f, -step) : Horizontal ? new Vector2(step, 0f) : Vector2.Zero;
+        var position = Content.AnchoredPosition + delta;
+        // The wheel never pulls past the edges: it stops there.
+        position += Offset(position - Content.AnchoredPosition);
+        Content.AnchoredPosition = position;
+        Velocity = Vector2.Zero;
     }
 
     private void UpdateBars()

@@ -1,4 +1,5 @@
 using Corvel.Core;
+using Corvel.Tests.Harness;
 using TestSupport;
 
 namespace Corvel.Tests.Core;
@@ -164,7 +165,7 @@ public sealed class LoggerManagerTests : IDisposable
     [Fact]
     public void The_entry_writes_the_buffered_lines_when_it_is_destroyed()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         // The start-up writes lines of its own (tables, procedures); write them out first.
         GameEntry.Logger.SyncLog();
         string path = GameEntry.Logger.LogPath!;
@@ -194,5 +195,28 @@ public sealed class LoggerManagerTests : IDisposable
         var lines = File.ReadAllLines(path);
         Assert.Equal(2 * Lines, lines.Length);
         Assert.Equal(2 * Lines, lines.Distinct().Count());
+    }
+
+    [Fact]
+    public void Only_the_newest_log_files_are_kept_at_start()
+    {
+        var start = new DateTime(2026, 12, 1, 8, 0, 0, DateTimeKind.Utc);
+        var names = Enumerable.Range(0, 14).Select(i => $"2026-12-{i + 1:00}-0{i % 2 + 1}-00-00{(i % 3 == 0 ? "" : "-Start")}.txt").ToArray();
+        for (int i = 0; i < names.Length; i++)
+        {
+            var path = Path.Combine(m_Dir.Path, names[i]);
+            File.WriteAllText(path, "old");
+            File.SetLastWriteTimeUtc(path, start.AddDays(i));
+        }
+        File.WriteAllText(Path.Combine(m_Dir.Path, "notes.txt"), "mine");
+
+        var next = new LoggerManager { Directory = m_Dir.Path, Now = () => m_Now, KeepFiles = 5 };
+        next.Init();
+        next.Write("hello", LogType.Warning);
+        next.SyncLog();
+        next.Dispose();
+
+        // Four older files stay beside this run's own, and files that are not logs are left alone.
+        Assert.Equal(names[^4..].Append("2026-12-22-03-04-05-Start.txt").Append("notes.txt").Order(), LogFiles());
     }
 }

@@ -100,6 +100,23 @@ public sealed class ParamsSettingsTests
         Assert.DoesNotContain('\n', e.Message);   // one line, not an echo of the rest of the file
     }
 
+    // Values the services would only trip over later are refused when the file is read.
+    [Theory]
+    [InlineData("\"Analytics\": { \"EventsFileName\": \"logs/analytics.jsonl\" },", "Analytics.EventsFileName")]
+    [InlineData("\"Analytics\": { \"FetchTimeoutSeconds\": 1e12 },", "Analytics.FetchTimeoutSeconds")]
+    [InlineData("\"Analytics\": { \"RemoteConfigSource\": \"http://\" },", "Analytics.RemoteConfigSource")]
+    [InlineData("\"Analytics\": { \"RemoteConfigSource\": \"http://127.0.0.1:99999/\" },", "Analytics.RemoteConfigSource")]
+    [InlineData("\"LogFilesKept\": 0,", "LogFilesKept")]
+    public void Settings_the_services_could_not_use_are_refused_at_load(string insert, string expected)
+    {
+        string text = Valid.Replace("\"IsTest\": false,", "\"IsTest\": false, " + insert, StringComparison.Ordinal);
+
+        var e = Assert.Throws<ParamsSettingsException>(() => ParamsSettingsLoader.Parse(text, "bad.json"));
+
+        Assert.Contains("bad.json", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
     [Fact]
     public void Missing_file_is_named()
     {

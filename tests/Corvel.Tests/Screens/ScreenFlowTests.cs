@@ -42,6 +42,14 @@ public sealed class ScreenFlowTests
         Assert.Equal(49, rig.User.CrystalCount);
     }
 
+    [Fact]
+    public void The_start_fetches_the_remote_values_once()
+    {
+        using var rig = new ScreenRig();
+        rig.StepSeconds(2f);
+        Assert.Equal(1, Platform.Sdk.SdkServices.Current.RemoteConfig.FetchesStarted);
+    }
+
     [Theory]
     [InlineData(int.MaxValue)]
     [InlineData(UserInfo.MaxLevel)]

@@ -59,6 +59,116 @@ public sealed class AnalyticsServiceTests
         Assert.Throws<ArgumentException>(() => SdkServices.Current.Analytics.Configure(new AnalyticsSettings { EventsFileName = name }));
     }
 
+    // Refused when the settings are read, naming the key: none of these could ever fetch or write.
+    [Theory]
+    [InlineData("EventsFileName", "logs/events.jsonl")]
+    [InlineData("EventsFileName", "..")]
+    [InlineData("RemoteConfigSource", "http://")]
+    [InlineData("RemoteConfigSource", "http://127.0.0.1:99999/config")]
+    [InlineData("RemoteConfigSource", "http://192.0.2.1/config")]
+    [InlineData("FetchTimeoutSeconds", "1e12")]
+    [InlineData("FetchTimeoutSeconds", "0")]
+    [InlineData("FetchTimeoutSeconds", "NaN")]
+    [InlineData("ThrottleSeconds", "-1")]
+    [InlineData("FetchWindowSeconds", "Infinity")]
+    [InlineData("MaxResponseBytes", "0")]
+    public void Settings_that_could_never_work_are_refused_with_the_key_and_the_reason(string key, string value)
+    {
+        using var host = new TestHost();
+        float number = float.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out float f) ? f : 0f;
+        var settings = key switch
+        {
+            "EventsFileName" => new AnalyticsSettings { EventsFileName = value },
+            "RemoteConfigSource" => new AnalyticsSettings { RemoteConfigSource = value },
+            "FetchTimeoutSeconds" => new AnalyticsSettings { FetchTimeoutSeconds = number },
+            "ThrottleSeconds" => new AnalyticsSettings { ThrottleSeconds = number },
+            "FetchWindowSeconds" => new AnalyticsSettings { FetchWindowSeconds = number },
+            _ => new AnalyticsSettings { MaxResponseBytes = (int)number },
+        };
+        var e = Assert.Throws<ArgumentException>(() => SdkServices.Current.Analytics.Configure(settings));
+        Assert.Contains("Analytics." + key, e.Message);
+    }
+
+    // Past the settings check (a caller inside the platform): the fetch still ends, as a failure.
+    [Theory]
+    [InlineData("http://", 1f)]
+    [InlineData("http://127.0.0.1:99999/", 1f)]
+    [InlineData("http://127.0.0.1:1/", 1e12f)]
+    public void A_fetch_always_ends_even_with_settings_that_were_never_checked(string source, float timeout)
+    {
+        using var host = new TestHost();
+        var config = SdkServices.Current.RemoteConfig;
+        config.Configure(new AnalyticsSettings { RemoteConfigSource = source, FetchTimeoutSeconds = timeout });
+
+        var task = config.FetchAsync(TimeSpan.Zero);
+
+        Assert.True(host.StepUntilWithWorkers(() => task.IsCompleted), "the fetch never ended");
+        Assert.Equal(TaskStatus.Faulted, task.Status);
+        Assert.Equal(FetchFailureReason.Error, config.Info.LastFetchFailureReason);
+    }
+
+    [Fact]
+    public async Task A_redirect_is_not_followed()
+    {
+        using var host = new TestHost();
+        using var target = new HttpListener();
+        int targetPort = FreePort();
+        target.Prefixes.Add($"http://127.0.0.1:{targetPort}/");
+        target.Start();
+        var targetHit = target.GetContextAsync();
+        using var server = new HttpListener();
+        int port = FreePort();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        var serve = Task.Run(async () =>
+        {
+            var ctx = await server.GetContextAsync();
+            ctx.Response.StatusCode = 302;
+            ctx.Response.RedirectLocation = $"http://127.0.0.1:{targetPort}/elsewhere";
+            ctx.Response.Close();
+        });
+        var config = Configure($"http://127.0.0.1:{port}/config");
+
+        var fetch = Fetch(host, config);
+
+        Assert.Equal(TaskStatus.Faulted, fetch.Status);
+        Assert.Contains("redirect", fetch.Exception!.InnerException!.Message);
+        await serve.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.False(targetHit.IsCompleted);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task An_answer_larger_than_the_limit_fails_the_fetch(bool declaredLength)
+    {
+        using var host = new TestHost();
+        using var server = new HttpListener();
+        int port = FreePort();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        var serve = Task.Run(async () =>
+        {
+            var ctx = await server.GetContextAsync();
+            byte[] body = System.Text.Encoding.UTF8.GetBytes("{\"Ad_config\":\"" + new string('x', 4000) + "\"}");
+            if (declaredLength) ctx.Response.ContentLength64 = body.Length;
+            else ctx.Response.SendChunked = true;
+            try { await ctx.Response.OutputStream.WriteAsync(body); ctx.Response.Close(); }
+            catch (HttpListenerException) { }   // the client may hang up first
+        });
+        SdkServices.Current.Analytics.Configure(new AnalyticsSettings
+        {
+            RemoteConfigSource = $"http://127.0.0.1:{port}/config", FetchTimeoutSeconds = 5, MaxResponseBytes = 1024,
+        });
+        var config = SdkServices.Current.RemoteConfig;
+
+        var fetch = Fetch(host, config);
+
+        Assert.Equal(TaskStatus.Faulted, fetch.Status);
+        Assert.Contains("1024", fetch.Exception!.InnerException!.Message);
+        await serve.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
     [Fact]
     public async Task File_fetch_becomes_active_only_after_activation()
     {
@@ -142,7 +252,7 @@ public sealed class AnalyticsServiceTests
     }
 
     [Theory]
-    [InlineData("http://192.0.2.1/config")]
+    [InlineData("http://127.0.0.1:1/config")]
     [InlineData("missing.json")]
     [InlineData("[1,2]")]
     public async Task Failed_fetch_keeps_the_active_values(string source)

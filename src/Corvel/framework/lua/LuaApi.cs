@@ -1,6 +1,5 @@
 using Color = System.Drawing.Color;
 using KeraLua;
-using Platform.Core;
 using Platform.UI;
 
 namespace Corvel.Lua;
@@ -33,7 +32,11 @@ public static class LuaApi
                 return a.PushObject(t.GetChild(i));
             })
             .Method("Find", (a, t) => a.PushObject(t.Find(a.Text(1))))
-            .Method("SetAnchoredPosition", (a, t) => { RectTransform.Of(t.SceneObject).AnchoredPosition = new(a.Float(1), a.Float(2)); return 0; });
+            .Method("SetAnchoredPosition", (a, t) => { RectTransform.Of(t.SceneObject).AnchoredPosition = new(a.Float(1), a.Float(2)); return 0; })
+            // A child's component by path, for scripts that keep the parts of a list item.
+            .Method("FindText", (a, t) => a.PushObject(t.Find(a.Text(1))?.SceneObject.GetComponent<Text>()))
+            .Method("FindImage", (a, t) => a.PushObject(t.Find(a.Text(1))?.SceneObject.GetComponent<Image>()))
+            .Method("FindButton", (a, t) => a.PushObject(t.Find(a.Text(1))?.SceneObject.GetComponent<Button>()));
 
         binder.Expose<Button>("Button")
             .Property("interactable", (a, b) => a.Push(b.Interactable), (a, b) => b.Interactable = a.Bool(1))

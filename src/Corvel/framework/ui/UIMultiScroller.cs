@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvel.Core;
-using Platform.Core;
 using Platform.UI;
 
 namespace Corvel.UI;
@@ -28,6 +27,8 @@ public class UIMultiScroller : Behaviour
     private int _dataCount;
     private Queue<UIMultiScrollIndex>? _unUsedQueue;
     private bool m_Started;
+    private ScrollRect? m_ScrollView;
+    private Action<Vector2>? m_OnValueChange;
 
     /// <summary>Called whenever an item is placed for an entry: the entry and the item's scene object.</summary>
     public Action<int, SceneObject>? OnItemCreate;
@@ -53,6 +54,7 @@ public class UIMultiScroller : Behaviour
         _itemList = new List<UIMultiScrollIndex>();
         _unUsedQueue = new Queue<UIMultiScrollIndex>();
         m_Started = true;
+        BindScrollView();
         OnValueChange(Vector2.Zero);
     }
 
@@ -95,6 +97,20 @@ public class UIMultiScroller : Behaviour
         }
     }
 
+    /// <summary>
+    /// Scrolls so that <paramref name="line"/> is the first visible line, as far as the content reaches
+    /// (<paramref name="viewExtent"/> is the height, or width, of the visible area), and refreshes the items.
+    /// </summary>
+    public void ScrollToLine(int line, float viewExtent)
+    {
+        if (_content is null) return;
+        float step = _movement == Arrangement.Horizontal ? cellWidth + spacingY : cellHeight + spacingY;
+        float extent = _movement == Arrangement.Horizontal ? _content.SizeDelta.X : _content.SizeDelta.Y;
+        float offset = Math.Clamp(Math.Max(0, line) * step, 0f, Math.Max(0f, extent - viewExtent));
+        _content.AnchoredPosition = _movement == Arrangement.Horizontal ? new Vector2(-offset, 0f) : new Vector2(0f, offset);
+        OnValueChange(Vector2.Zero);
+    }
+
     /// <summary>Destroys every item and fills the window again from the top.</summary>
     public void ResetScroller()
     {
@@ -117,11 +133,25 @@ public class UIMultiScroller : Behaviour
 
     protected override void OnDestroy()
     {
+        if (m_ScrollView is not null && m_OnValueChange is not null) m_ScrollView.OnValueChanged.RemoveListener(m_OnValueChange);
+        m_ScrollView = null;
         _itemList = null;
         _unUsedQueue = null;
         itemPrefab = null;
         _content = null;
         OnItemCreate = null;
+    }
+
+    // The scroll view whose content this list fills calls OnValueChange whenever it moves (a binding an editor
+    // would make; made here so that every copy of a template has its own).
+    private void BindScrollView()
+    {
+        if (_content is null || m_ScrollView is not null) return;
+        for (var t = SceneObject.Transform; t is not null && m_ScrollView is null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ScrollRect>() is { } scroll && scroll.Content == _content) m_ScrollView = scroll;
+        if (m_ScrollView is null) return;
+        m_OnValueChange ??= OnValueChange;
+        m_ScrollView.OnValueChanged.AddListener(m_OnValueChange);
     }
 
     private bool InUse(int entry)

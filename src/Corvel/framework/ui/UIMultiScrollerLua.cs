@@ -1,5 +1,4 @@
 using Corvel.Lua;
-using Platform.Core;
 
 namespace Corvel.UI;
 
@@ -18,6 +17,12 @@ public static class UIMultiScrollerLua
                 var callback = a.Function(1);
                 s.OnItemCreate = callback is null ? null : (index, item) => callback.Invoke(index, item);
             })
-            .Method("ResetScroller", (a, s) => { s.ResetScroller(); return 0; });
+            .Method("ResetScroller", (a, s) => { s.ResetScroller(); return 0; })
+            .Method("ScrollToLine", (a, s) =>
+            {
+                var view = s._content?.Transform.Parent is { } parent ? RectTransform.Of(parent.SceneObject).Rect : default;
+                s.ScrollToLine(a.Int(1), s._movement == Arrangement.Horizontal ? view.Width : view.Height);
+                return 0;
+            });
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Corvel.Core;
-using Platform.Core;
 using Platform.UI;
 
 namespace Corvel.UI;
@@ -28,6 +27,8 @@ public class UIScroller : Behaviour
     private int _dataCount;
     private Queue<UIScrollIndex>? _unUsedQueue;
     private bool m_Started;
+    private ScrollRect? m_ScrollView;
+    private Action<Vector2>? m_OnValueChange;
 
     public int DataCount
     {
@@ -46,6 +47,7 @@ public class UIScroller : Behaviour
         _itemList = new List<UIScrollIndex>();
         _unUsedQueue = new Queue<UIScrollIndex>();
         m_Started = true;
+        BindScrollView();
         DataCount = StartCount;
         OnValueChange(Vector2.Zero);
     }
@@ -123,10 +125,24 @@ public class UIScroller : Behaviour
 
     protected override void OnDestroy()
     {
+        if (m_ScrollView is not null && m_OnValueChange is not null) m_ScrollView.OnValueChanged.RemoveListener(m_OnValueChange);
+        m_ScrollView = null;
         _itemList = null;
         _unUsedQueue = null;
         itemPrefab = null;
         _content = null;
+    }
+
+    // The scroll view whose content this list fills calls OnValueChange whenever it moves (a binding an editor
+    // would make; made here so that every copy of a template has its own).
+    private void BindScrollView()
+    {
+        if (_content is null || m_ScrollView is not null) return;
+        for (var t = SceneObject.Transform; t is not null && m_ScrollView is null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ScrollRect>() is { } scroll && scroll.Content == _content) m_ScrollView = scroll;
+        if (m_ScrollView is null) return;
+        m_OnValueChange ??= OnValueChange;
+        m_ScrollView.OnValueChanged.AddListener(m_OnValueChange);
     }
 
     private bool InUse(int entry)

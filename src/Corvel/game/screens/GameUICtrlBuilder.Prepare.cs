@@ -21,6 +21,7 @@ public static partial class GameUICtrlBuilder
         var t = rect.Transform;
 
         BuildSoundSwitch(form, t);
+        BuildLevelsButton(t);
 
         var title = Label("txtTitle", t, "Level 1", 68, UIStyle.TextLight, new Vector2(640f, 96f));
         AtTop(title.RectTransform, 0f, -230f);
@@ -44,6 +45,15 @@ public static partial class GameUICtrlBuilder
         form.imgHaveSound = Decor(UiBuilder.CreateImage("imgHaveSound", button.Transform, UIStyle.TextLight, Sprite.Icon(IconKind.SoundOn), new Vector2(56f, 56f)));
         form.imgNoSound = Decor(UiBuilder.CreateImage("imgNoSound", button.Transform, UIStyle.Secondary, Sprite.Icon(IconKind.SoundOff), new Vector2(56f, 56f)));
         form.imgNoSound.SceneObject.SetActive(false);
+    }
+
+    // Opens the level list, a form written in Lua.
+    private static void BuildLevelsButton(Transform parent)
+    {
+        var button = UiBuilder.CreateButton("btnLevels", parent, UIStyle.TipBackground, UIStyle.Circle, new Vector2(88f, 88f));
+        RectTransform.Of(button.SceneObject).Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(74f, -176f), new Vector2(88f, 88f));
+        button.OnClick.AddListener(LevelListScreen.Open);
+        Decor(UiBuilder.CreateImage("Icon", button.Transform, UIStyle.AccentYellow, Sprite.Icon(IconKind.Star), new Vector2(54f, 54f)));
     }
 
     private static ItemGameLevelView[] BuildLevelRow(Transform parent)

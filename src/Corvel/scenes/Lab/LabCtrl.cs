@@ -14,9 +14,6 @@ public sealed class LabCtrl : Behaviour
     private readonly List<Page> m_Pages = new();
     private int m_Current = -1;
 
-    /// <summary>What the back button and the back key do; the composition sets it (back to the game scene).</summary>
-    public static Action? Back { get; set; }
-
     public static LabCtrl? Instance { get; private set; }
 
     public IReadOnlyList<LabPanel> Panels => m_Pages.ConvertAll(p => p.Panel);
@@ -50,10 +47,11 @@ public sealed class LabCtrl : Behaviour
         Guard(page.Panel.OnShow);
     }
 
+    /// <summary>Back to the game scene, unless a scene change is already under way.</summary>
     public static void GoBack()
     {
-        if (GameEntry.Scene is { CurrSceneIsLoading: true }) return;
-        Back?.Invoke();
+        if (!GameEntry.IsRunning || GameEntry.Scene.CurrSceneIsLoading) return;
+        GameScenes.Enter(GameScenes.GameSceneId);
     }
 
     protected override void Awake()

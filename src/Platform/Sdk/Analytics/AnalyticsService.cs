@@ -27,8 +27,7 @@ public sealed class AnalyticsService
     public void Configure(AnalyticsSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        if (string.IsNullOrWhiteSpace(settings.EventsFileName) || Path.GetFileName(settings.EventsFileName) != settings.EventsFileName)
-            throw new ArgumentException($"Analytics events file name '{settings.EventsFileName}' must be a plain file name.", nameof(settings));
+        settings.Validate();
         Settings = settings;
         m_Services.RemoteConfig.Configure(settings);
     }

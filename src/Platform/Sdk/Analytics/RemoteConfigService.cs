@@ -9,7 +9,12 @@ namespace Platform.Sdk.Analytics;
 /// </summary>
 public sealed class RemoteConfigService
 {
-    private static readonly HttpClient s_Http = new();
+    // Redirects are not followed: a hop could lead away from the loopback host the address was checked for.
+    // Each fetch sets its own timeout; the client's own would be longer than any valid setting.
+    private static readonly HttpClient s_Http = new(new SocketsHttpHandler { AllowAutoRedirect = false })
+    {
+        Timeout = TimeSpan.FromSeconds(AnalyticsSettings.MaxFetchTimeoutSeconds + 1),
+    };
 
     private readonly SdkServices m_Services;
     private readonly Dictionary<string, string> m_Defaults = new();
@@ -93,6 +98,7 @@ public sealed class RemoteConfigService
         string source = m_Settings.RemoteConfigSource;
         string contentPath = Platform.Persistence.ApplicationInfo.ContentPath;
         float timeout = m_Settings.FetchTimeoutSeconds;
+        int maxBytes = m_Settings.MaxResponseBytes;
         bool forcedError = scripted == FetchFailureReason.Error;
         long sequence = ++m_FetchSequence;
         _ = Task.Run(async () =>
@@ -102,11 +108,11 @@ public sealed class RemoteConfigService
             try
             {
                 if (forcedError) throw new IOException("Scripted fetch failure");
-                values = await ReadSourceAsync(source, contentPath, timeout).ConfigureAwait(false);
+                values = await ReadSourceAsync(source, contentPath, timeout, maxBytes).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is IOException or HttpRequestException or TaskCanceledException or JsonException
-                                          or UnauthorizedAccessException or ArgumentException or InvalidDataException)
+            catch (Exception e)
             {
+                // Whatever went wrong, the fetch ends: a task left pending would hold its caller for ever.
                 error = e;
             }
             m_Services.Post(() =>
@@ -132,25 +138,47 @@ public sealed class RemoteConfigService
         return done.Task;
     }
 
-    private static async Task<Dictionary<string, string>> ReadSourceAsync(string source, string contentPath, float timeoutSeconds)
+    private static async Task<Dictionary<string, string>> ReadSourceAsync(string source, string contentPath, float timeoutSeconds, int maxBytes)
     {
         if (string.IsNullOrWhiteSpace(source)) return new Dictionary<string, string>();
-        string json;
-        if (source.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || source.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        if (AnalyticsSettings.RemoteSourceProblem(source) is { } problem)
+            throw new ArgumentException($"Remote config source {problem}.");
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Clamp(timeoutSeconds, 0.001f, AnalyticsSettings.MaxFetchTimeoutSeconds)));
+        byte[] body;
+        if (AnalyticsSettings.IsHttp(source))
         {
             var uri = new Uri(source);
-            // The stand-in serves the desktop edition: it talks to a local config server only.
-            if (!uri.IsLoopback)
-                throw new ArgumentException($"Remote config address {source} is not on the loopback host.");
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
-            json = await s_Http.GetStringAsync(uri, timeout.Token).ConfigureAwait(false);
+            using var response = await s_Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is >= 300 and < 400)
+                throw new HttpRequestException($"Remote config address {source} answered with a redirect ({status}); redirects are not followed.");
+            response.EnsureSuccessStatusCode();
+            if (response.Content.Headers.ContentLength > maxBytes)
+                throw new InvalidDataException($"Remote config from {source} is {response.Content.Headers.ContentLength} bytes, more than the {maxBytes} read.");
+            await using var stream = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
+            body = await ReadAtMostAsync(stream, maxBytes, source, timeout.Token).ConfigureAwait(false);
         }
         else
         {
             string path = Path.IsPathRooted(source) ? source : Path.Combine(contentPath, source);
-            json = await File.ReadAllTextAsync(path).ConfigureAwait(false);
+            await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
+            body = await ReadAtMostAsync(stream, maxBytes, source, timeout.Token).ConfigureAwait(false);
         }
-        return ParseValues(json, source);
+        return ParseValues(System.Text.Encoding.UTF8.GetString(body), source);
+    }
+
+    private static async Task<byte[]> ReadAtMostAsync(Stream stream, int maxBytes, string source, CancellationToken token)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > maxBytes)
+                throw new InvalidDataException($"Remote config from {source} is more than the {maxBytes} bytes read.");
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
     }
 
     /// <summary>A JSON object whose members are the values; strings are taken as they are, others as their JSON text.</summary>

@@ -25,10 +25,16 @@ public static class SecurityUtil
     public static byte[] Xor(byte[] buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
+        Xor(buffer.AsSpan());
+        return buffer;
+    }
+
+    /// <summary>Scrambles or unscrambles the bytes in place; the key starts again at the first byte of the span.</summary>
+    public static void Xor(Span<byte> buffer)
+    {
         var key = s_XorScale ?? throw NoKey();
         for (int i = 0; i < buffer.Length; i++)
             buffer[i] ^= key[i % KeyLength];
-        return buffer;
     }
 
     private static InvalidOperationException NoKey() =>

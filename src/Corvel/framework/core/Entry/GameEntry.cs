@@ -37,6 +37,7 @@ public sealed class GameEntry : Behaviour
     public static FsmManager Fsm { get; private set; } = null!;
     public static ProcedureManager Procedure { get; private set; } = null!;
     public static Corvel.DataTable.DataTableManager DataTable { get; private set; } = null!;
+    public static Corvel.Net.SocketManager Socket { get; private set; } = null!;
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
     public static Corvel.Scene.CorvelSceneManager Scene { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
@@ -102,12 +103,13 @@ public sealed class GameEntry : Behaviour
 
     private static void InitManagers()
     {
-        Logger = new LoggerManager();
+        Logger = new LoggerManager { KeepFiles = ParamsSettings.LogFilesKept };
         Event = new EventManager();
         Time = new TimeManager();
         Fsm = new FsmManager();
         Procedure = new ProcedureManager();
         DataTable = new Corvel.DataTable.DataTableManager();
+        Socket = new Corvel.Net.SocketManager();
         Data = new DataManager();
         Localization = new Corvel.DataTable.LocalizationManager();
         Pool = new Corvel.Pool.PoolManager();
@@ -125,6 +127,7 @@ public sealed class GameEntry : Behaviour
         Fsm.Init();
         Procedure.Init();
         DataTable.Init();
+        Socket.Init();
         Data.Init();
         Localization.Init();
         Pool.Init();
@@ -142,6 +145,7 @@ public sealed class GameEntry : Behaviour
     {
         Time.OnUpdate();
         Procedure.OnUpdate();
+        Socket.OnUpdate();
         Pool.OnUpdate();
         Scene.OnUpdate();
         Resource.OnUpdate();
@@ -161,6 +165,7 @@ public sealed class GameEntry : Behaviour
         Fsm.Dispose();
         Procedure.Dispose();
         DataTable.Dispose();
+        Socket.Dispose();
         Data.Dispose();
         Localization.Dispose();
         Pool.Dispose();
@@ -173,8 +178,8 @@ public sealed class GameEntry : Behaviour
     }
 
     /// <summary>
-    /// For tests: disposes of the managers if they still run, then clears every static slot and the
-    /// singletons, so the next test starts from nothing.
+    /// For tests: disposes of the managers if they still run, then clears every static slot, the
+    /// singletons and the hooks the game scene sets, so the next test starts from nothing.
     /// </summary>
     public static void ResetRegistry()
     {
@@ -191,6 +196,7 @@ public sealed class GameEntry : Behaviour
         Fsm = null!;
         Procedure = null!;
         DataTable = null!;
+        Socket = null!;
         Pool = null!;
         Scene = null!;
         Resource = null!;
@@ -201,5 +207,9 @@ public sealed class GameEntry : Behaviour
         Statistics = null!;
         SingletonRegistry.ClearAll();
         DevLog.Configure(null);
+        // The hooks through which the game scene reaches the framework outlive the scene that set them.
+        ProcedureGameLevel.EnterGame = null;
+        Corvel.Audio.AudioManager.IsOnSound = Corvel.Audio.AudioManager.AlwaysOnSound;
+        Corvel.Play.CrystalCtrl.FlyToCounter = null;
     }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Corvel.Core;
 
@@ -8,7 +8,7 @@ namespace Corvel.Core;
 /// written ten at a time, and a new file is started after every 500 messages. Messages arrive on whatever
 /// thread logged them, so the count, the buffer and the file writes share one lock.
 /// </summary>
-public sealed class LoggerManager : ManagerBase
+public sealed partial class LoggerManager : ManagerBase
 {
     private readonly object m_Lock = new();
 
@@ -26,6 +26,9 @@ public sealed class LoggerManager : ManagerBase
     /// <summary>Directory of the log files; the persistent data directory unless a test sets it.</summary>
     internal string? Directory { get; set; }
 
+    /// <summary>How many log files are kept, this run's included; older ones are removed at <see cref="Init"/>.</summary>
+    public int KeepFiles { get; set; } = 10;
+
     public string? LogPath
     {
         get { lock (m_Lock) return m_LogPath; }
@@ -42,7 +45,10 @@ public sealed class LoggerManager : ManagerBase
         {
             m_LogArray = new List<string>();
             if (string.IsNullOrEmpty(m_LogPath))
+            {
+                RemoveOldFiles();
                 m_LogPath = NewFileName("-Start.txt");
+            }
         }
         if (!m_Capturing)
         {
@@ -128,6 +134,28 @@ public sealed class LoggerManager : ManagerBase
     {
         string directory = Directory ?? Application.PersistentDataPath;
         return directory + "//" + Now().ToString("yyyy-MM-dd-hh-mm-ss", CultureInfo.InvariantCulture) + suffix;
+    }
+
+    [GeneratedRegex(@"^\d{4}-\d{2}-\d{2}-\d{2}-\d{2}-\d{2}(-Start)?\.txt$")]
+    private static partial Regex LogFileName();
+
+    // The names use a twelve-hour clock and do not sort by time, so the files' own times decide what is newest.
+    private void RemoveOldFiles()
+    {
+        string directory = Directory ?? Application.PersistentDataPath;
+        try
+        {
+            var old = new DirectoryInfo(directory).EnumerateFiles("*.txt")
+                .Where(f => LogFileName().IsMatch(f.Name))
+                .OrderByDescending(f => f.LastWriteTimeUtc)
+                .Skip(Math.Max(KeepFiles - 1, 0));
+            foreach (var file in old)
+                file.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Old logs that cannot be removed only take room; the game goes on.
+        }
     }
 
     private void ReportWriteFailure(Exception e)

@@ -27,6 +27,9 @@ public partial class ParamsSettings
     /// <summary>Prints the framework's diagnostic log (also switched on by CORVEL_DEV=1).</summary>
     public bool DevLog;
 
+    /// <summary>How many log files the data directory keeps; older ones are removed at start.</summary>
+    public int LogFilesKept = 10;
+
     /// <summary>The value of the first grade entry whose key matches (case-insensitive); 0 when none does.</summary>
     public int GetGradeParamData(string key, DeviceGrade grade)
     {

@@ -96,10 +96,14 @@ public static class ParamsSettingsLoader
         {
             settings.AudienceNetwork.Validate(nameof(ParamsSettings.AudienceNetwork));
             settings.MobileAdsNetwork.Validate(nameof(ParamsSettings.MobileAdsNetwork));
+            settings.Analytics.Validate();
+            settings.Socket.Validate(nameof(ParamsSettings.Socket));
         }
-        catch (ArgumentOutOfRangeException e)
+        catch (ArgumentException e)
         {
             throw new ParamsSettingsException($"Settings file {sourceName}: {e.Message.Split(" (Parameter")[0]}", e);
         }
+        if (settings.LogFilesKept < 1)
+            throw new ParamsSettingsException($"Settings file {sourceName}: LogFilesKept must be 1 or more, not {settings.LogFilesKept}");
     }
 }

@@ -65,10 +65,11 @@ public static class CharacterClips
             // One full turn in four quarter steps, with a bounce on every beat.
             .RotateEuler(Hips, (0f, new(0f, 0f, 0f)), (L * 0.25f, new(0f, 90f, 8f)), (L * 0.5f, new(0f, 180f, 0f)), (L * 0.75f, new(0f, 270f, -8f)), (L, new(0f, 360f, 0f)))
             .Move(Hips, (0f, local), (L * 0.125f, up), (L * 0.25f, local), (L * 0.375f, up), (L * 0.5f, local), (L * 0.625f, up), (L * 0.75f, local), (L * 0.875f, up), (L, local))
-            .RotateEuler(UpperArmL, (0f, new(-160f, 0f, -25f)), (L * 0.25f, new(-140f, 0f, -45f)), (L * 0.5f, new(-160f, 0f, -25f)), (L * 0.75f, new(-140f, 0f, -45f)), (L, new(-160f, 0f, -25f)))
-            .RotateEuler(UpperArmR, (0f, new(-140f, 0f, 45f)), (L * 0.25f, new(-160f, 0f, 25f)), (L * 0.5f, new(-140f, 0f, 45f)), (L * 0.75f, new(-160f, 0f, 25f)), (L, new(-140f, 0f, 45f)))
-            .RotateEuler(LowerArmL, Pitch(L, -30f, -60f, -30f, -60f, -30f))
-            .RotateEuler(LowerArmR, Pitch(L, -60f, -30f, -60f, -30f, -60f))
+            // Both arms up and out in a V, waving in and out on the beat.
+            .RotateEuler(UpperArmL, (0f, new(-20f, 0f, -150f)), (L * 0.25f, new(-10f, 0f, -125f)), (L * 0.5f, new(-20f, 0f, -150f)), (L * 0.75f, new(-10f, 0f, -125f)), (L, new(-20f, 0f, -150f)))
+            .RotateEuler(UpperArmR, (0f, new(-10f, 0f, 125f)), (L * 0.25f, new(-20f, 0f, 150f)), (L * 0.5f, new(-10f, 0f, 125f)), (L * 0.75f, new(-20f, 0f, 150f)), (L, new(-10f, 0f, 125f)))
+            .RotateEuler(LowerArmL, (0f, new(0f, 0f, -10f)), (L * 0.5f, new(0f, 0f, -35f)), (L, new(0f, 0f, -10f)))
+            .RotateEuler(LowerArmR, (0f, new(0f, 0f, 35f)), (L * 0.5f, new(0f, 0f, 10f)), (L, new(0f, 0f, 35f)))
             .RotateEuler(UpperLegL, Pitch(L, 0f, -30f, 0f, -30f, 0f))
             .RotateEuler(UpperLegR, Pitch(L, -30f, 0f, -30f, 0f, -30f))
             .RotateEuler(LowerLegL, Pitch(L, 0f, 50f, 0f, 50f, 0f))

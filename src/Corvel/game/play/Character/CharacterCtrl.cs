@@ -24,7 +24,8 @@ public sealed class CharacterCtrl : Behaviour
     private Animator? FindAnimator()
     {
         if (_Animator is { IsAlive: true } && _Animator.SceneObject.Transform.IsChildOf(Transform)) return _Animator;
-        _Animator = SceneObject.GetComponentInChildren<Animator>();
+        // Children wake after their parent: look among them whether or not they are active yet.
+        _Animator = SceneObject.GetComponentInChildren<Animator>(includeInactive: true);
         // A copied figure's animator starts without states (they are not template data): give it the rig's.
         if (_Animator is { States.Count: 0 }) CharacterRig.AddStates(_Animator);
         return _Animator;

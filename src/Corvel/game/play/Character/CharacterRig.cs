@@ -80,11 +80,14 @@ public static class CharacterRig
         var b = new SkinnedPartBuilder("Body");
         var capsule = Primitives.Capsule;
         var sphere = Primitives.Sphere;
-        b.Add(capsule, new Vector3(0f, 0.072f, 0f), new Vector3(0.05f, 0.016f, 0.038f), 0, Chest, Spine, 0.06f);
+        b.Add(capsule, new Vector3(0f, 0.079f, 0f), new Vector3(0.05f, 0.023f, 0.038f), 0, Chest, Spine, 0.062f);
         b.Add(sphere, new Vector3(0f, 0.05f, 0f), new Vector3(0.044f, 0.026f, 0.034f), 0, Hips);
+        // The neck bends with the head where it meets it.
+        b.Add(capsule, RestPosition(Head) + new Vector3(0f, -0.002f, 0f), new Vector3(0.018f, 0.007f, 0.018f), 1, Chest, Head, RestPosition(Head).Y - 0.004f);
         foreach (var (upper, lower, side) in new[] { (UpperArmL, LowerArmL, -1f), (UpperArmR, LowerArmR, 1f) })
         {
             var shoulder = RestPosition(upper);
+            b.Add(sphere, shoulder + new Vector3(side * -0.002f, -0.002f, 0f), new Vector3(0.017f), 0, upper);
             b.Add(capsule, shoulder + new Vector3(side * 0.002f, -0.011f, 0f), new Vector3(0.014f, 0.009f, 0.014f), 0, upper);
             b.Add(capsule, shoulder + new Vector3(side * 0.002f, -0.034f, 0f), new Vector3(0.012f, 0.008f, 0.012f), 0, lower, upper, shoulder.Y - 0.028f);
             b.Add(sphere, shoulder + new Vector3(side * 0.002f, -0.045f, 0f), new Vector3(0.013f), 1, lower);

@@ -39,6 +39,9 @@ public sealed class UserInfo : Behaviour
     public CubeSkin[]? _CubeSkin;
     public CharacterSkin[]? _CharacterSkin;
 
+    /// <summary>The best result of every won level, saved and loaded with the rest.</summary>
+    public LevelRecords Records { get; } = new();
+
     /// <summary>The current level, kept within 1..<see cref="MaxLevel"/>.</summary>
     public int CurrLevel { get => _CurrLevel; set => _CurrLevel = Math.Clamp(value, 1, MaxLevel); }
 
@@ -90,6 +93,7 @@ public sealed class UserInfo : Behaviour
         Preferences.SetInt(IsOnSoundKey, _IsOnSound ? 0 : 1);
         SaveUnlocks(CubeSkinKeyPrefix, _CubeSkin);
         SaveUnlocks(CharacterSkinKeyPrefix, _CharacterSkin);
+        Records.Save();
     }
 
     public void Load()
@@ -104,6 +108,7 @@ public sealed class UserInfo : Behaviour
         _IsOnSound = Preferences.GetInt(IsOnSoundKey) == 0;
         LoadUnlocks(CubeSkinKeyPrefix, _CubeSkin);
         LoadUnlocks(CharacterSkinKeyPrefix, _CharacterSkin);
+        Records.Load();
 
         // A store written by another version (or edited) may name a skin this build does not have; the level
         // build and the runner use the chosen record without a check, so fall back to the first skin.

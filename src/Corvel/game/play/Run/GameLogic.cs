@@ -102,6 +102,7 @@ public sealed class GameLogic : SingletonMono<GameLogic>
             if (user is not null)
             {
                 GameEntry.Statistics?.FinishLevel(user.CurrLevel);
+                user.Records.RecordWin(user.CurrLevel, MulCrystal, IsPerfect);
                 user.CurrLevel += 1;
                 user.Save();
             }

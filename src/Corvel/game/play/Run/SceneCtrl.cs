@@ -40,8 +40,8 @@ public sealed class SceneCtrl : Behaviour
         FirebaseManage.Instance.Init(Application.DeviceUniqueIdentifier, () =>
         {
             ConsoleLog.Log("==================================FirebaseManage初始化完成");
+            // The service's own start-up already fetched the remote values: once is enough.
             ADManage.Instance.Init();
-            FirebaseManage.Instance.FetchDataAsync();
         });
     }
 
@@ -54,13 +54,16 @@ public sealed class SceneCtrl : Behaviour
     public void ResetGame(bool isFirstEnter)
     {
         GameEntry.Log(LogCategory.Normal, "-游戏初始化-");
+        // The framework runs by now: the first reset starts the Lua environment and the level list.
+        if (isFirstEnter) Corvel.Screens.LevelListScreen.Prepare();
         // Progress is re-read, so whatever was not saved is dropped.
         UserInfo.Instance?.Load();
         GameLogic.Instance.Init();
         Init();
         _GameUICtrl?.Init();
         _PlayerCtrl.Init();
-        FirebaseManage.Instance.FetchDataAsync();
+        // The first run's values come from the service's own start-up fetch; later runs refresh them.
+        if (!isFirstEnter) FirebaseManage.Instance.FetchDataAsync();
         if (isFirstEnter)
             _GameUICtrl?.IsShowLoad(false);
         else

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Corvel.Audio;
+using Corvel.Core;
+using Corvel.Lua;
+using Corvel.Play;
+using Corvel.Scenes;
+using Corvel.Screens;
+using Corvel.Tests.Play;
+using Corvel.UI;
+using TestSupport;
+
+namespace Corvel.Tests.Screens;
+
+public sealed class LevelListWindowTests
+{
+    [WindowFact]
+    public void The_level_list_draws_won_current_and_locked_levels_in_their_colours()
+    {
+        GameEntry.ResetRegistry();
+        using var dir = new TempDirectory();
+        try
+        {
+            using var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput());
+            Preferences.SetInt(UserInfo.GameLevelKey, 4);
+            for (int level = 1; level <= 3; level++)
+            {
+                Preferences.SetInt(LevelRecords.StarsKeyPrefix + level, 3);
+                Preferences.SetInt(LevelRecords.PerfectKeyPrefix + level, 1);
+                Preferences.SetInt(LevelRecords.BestMultiplierKeyPrefix + level, 4 + level);
+            }
+            Preferences.SetInt(LevelRecords.CountKey, 3);
+            EntryScene.Compose(ParamsSettingsLoader.LoadDefault(), ParamsSettings.DeviceGrade.High);
+            var scene = GameScene.Compose(LevelRig.Content);
+            var form = (GameUICtrl)scene._GameUICtrl!;
+            scene._PlayerCtrl._MainCamera.Enabled = false;
+            var deadline = Environment.TickCount64 + 15_000;
+            while ((form.image_load!.SceneObject.ActiveSelf || GameEntry.Procedure?.CurrProcedureState != ProcedureState.GameLevel)
+                   && Environment.TickCount64 < deadline)
+            {
+                host.Run(1);
+                Thread.Sleep(1);
+            }
+            LevelListScreen.Open();
+            host.Run(20);
+
+            var list = GameEntry.UI.OpenForms.OfType<LuaForm>().Single();
+            var grid = list.SceneObject.GetComponentsInChildren<UIMultiScroller>().Single();
+            Image Back(int level) => grid.Items.Single(i => i.Index == level - 1).Transform.Find("Back")!.SceneObject.GetComponent<Image>()!;
+            host.Run(1, dir.File("levels.png"));
+            var picture = Picture.Load(dir.File("levels.png"));
+
+            AssertNear(UIStyle.AccentTeal, Sample(picture, Back(2), -0.8f, 0.8f));
+            AssertNear(UIStyle.Accent, Sample(picture, Back(4), -0.8f, 0.8f));
+            AssertNear(System.Drawing.Color.FromArgb(96, 100, 140), Sample(picture, Back(5), -0.8f, 0.8f));
+        }
+        finally
+        {
+            GameEntry.ResetRegistry();
+            AudioManager.IsOnSound = () => true;
+            CrystalCtrl.FlyToCounter = null;
+        }
+    }
+
+    // A point of the element: its centre moved by the given share of its half width and half height.
+    private static (byte R, byte G, byte B) Sample(Picture picture, Graphic element, float dx, float dy)
+    {
+        var rect = element.RectTransform.GetWorldRect();
+        var point = rect.Center + new Vector2(rect.Width * 0.5f * dx, rect.Height * 0.5f * dy);
+        return picture.Pixel((int)point.X, picture.Height - 1 - (int)point.Y);
+    }
+
+    private static void AssertNear(System.Drawing.Color expected, (byte R, byte G, byte B) actual)
+    {
+        var distance = Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B);
+        Assert.True(distance <= 40, $"Expected about ({expected.R}, {expected.G}, {expected.B}), found ({actual.R}, {actual.G}, {actual.B}).");
+    }
+}
