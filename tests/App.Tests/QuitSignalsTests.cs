@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using TestSupport;
 
@@ -20,7 +21,7 @@ public class QuitSignalsTests
             // A change not yet saved: the sound switch turned off.
             Preferences.SetInt("IsOnSound", 1);
 
-            using (var kill = Process.Start("kill", ["-" + signal, Environment.ProcessId.ToString()]))
+            using (var kill = Process.Start("kill", ["-" + signal, Environment.ProcessId.ToString(CultureInfo.InvariantCulture)]))
                 Assert.True(kill.WaitForExit(10_000));
             Assert.True(SpinWait.SpinUntil(() => host.Engine.QuitRequested, 10_000), "the signal did not ask the game to quit");
         }

@@ -22,6 +22,8 @@ public static class LevelMapReader
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
     };
 
+    private static readonly JsonSerializerOptions s_WriteOptions = new(s_Options) { WriteIndented = true };
+
     public static LevelMap ReadFile(string path)
     {
         string text;
@@ -40,7 +42,7 @@ public static class LevelMapReader
         return map;
     }
 
-    public static string Write(LevelMap map) => JsonSerializer.Serialize(map, new JsonSerializerOptions(s_Options) { WriteIndented = true });
+    public static string Write(LevelMap map) => JsonSerializer.Serialize(map, s_WriteOptions);
 
     private static void Validate(LevelMap map, string source)
     {
