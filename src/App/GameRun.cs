@@ -47,7 +47,7 @@ internal static class GameRun
         {
             return ReportInUse(e);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Corvel.Play.LevelMapException)
         {
             Console.Error.WriteLine($"The game could not run: {e.Message}");
             return 1;

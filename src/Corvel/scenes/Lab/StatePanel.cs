@@ -30,8 +30,8 @@ public sealed class StatePanel : LabPanel
 
     public override void Build(RectTransform page)
     {
-        m_Left = AddText(page, "Managers", 0f, 960f, fontSize: 21, right: 350f);
-        m_Right = AddText(page, "Pools", 0f, 960f, fontSize: 21, left: 350f);
+        m_Left = AddText(page, "Managers", 0f, 900f, fontSize: 21, right: 330f);
+        m_Right = AddText(page, "Pools", 0f, 900f, fontSize: 21, left: 330f);
     }
 
     public override void OnShow()
@@ -64,6 +64,7 @@ public sealed class StatePanel : LabPanel
         Manager(b, "Fsm", GameEntry.Fsm is { } fsm ? $"{fsm.Count} machines" : null);
         Manager(b, "Procedure", GameEntry.Procedure?.CurrProcedureState.ToString());
         Manager(b, "DataTable", GameEntry.DataTable is { } dt ? $"{dt.AlreadyLoadTable.Count}/{dt.TotalTableCount} tables" : null);
+        Manager(b, "Socket", GameEntry.Socket is { } socket ? $"main {socket.MainSocket.State}, {socket.UpdatingCount} updating" : null);
         Manager(b, "Data", GameEntry.Data is null ? null : "ready");
         Manager(b, "Localization", GameEntry.Localization is null ? null : GameEntry.CurrLanguage.ToString());
         Manager(b, "Pool", GameEntry.Pool is { } pool ? $"{pool.AssetBundlePool.Count} bundles" : null);

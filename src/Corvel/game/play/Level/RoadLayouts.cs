@@ -33,6 +33,8 @@ public sealed class RoadLayouts
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 16,
+        RespectNullableAnnotations = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
     };
@@ -48,7 +50,9 @@ public sealed class RoadLayouts
         if (raw is null) throw new LevelMapException($"Road layouts '{source}' are empty.");
         foreach (var (type, pieces) in raw)
         {
-            if (pieces.Any(p => (p.Straight is null) == (p.Turn is null) || p.Straight <= 0f))
+            if (pieces is null || pieces.Count > LevelMapReader.MaxTrackPieces)
+                throw new LevelMapException($"Road layouts '{source}': the layout of {type} must be a list of at most {LevelMapReader.MaxTrackPieces} pieces.");
+            if (pieces.Any(p => p is null || (p.Straight is null) == (p.Turn is null) || !(p.Straight is null or > 0f and <= LevelMapReader.MaxLength)))
                 throw new LevelMapException($"Road layouts '{source}': every piece of {type} must be a straight longer than 0 or a turn.");
             if (pieces.Count > 0 && !pieces[^1].IsCurve)
                 throw new LevelMapException($"Road layouts '{source}': the layout of {type} must end with its last curve.");
