@@ -28,6 +28,7 @@ public static class EnvironmentBuilder
         RespectNullableAnnotations = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        TypeInfoResolver = LevelJsonContext.Default,
     };
 
     public static EnvironmentDefinition[] Parse(string text, string source)

@@ -33,6 +33,7 @@ public static class LevelMapReader
         // A misspelt key would otherwise silently fall back to a default and move things about.
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        TypeInfoResolver = LevelJsonContext.Default,
     };
 
     private static readonly JsonSerializerOptions s_WriteOptions = new(s_Options) { WriteIndented = true };

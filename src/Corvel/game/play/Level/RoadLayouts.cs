@@ -37,6 +37,7 @@ public sealed class RoadLayouts
         RespectNullableAnnotations = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        TypeInfoResolver = LevelJsonContext.Default,
     };
 
     public static RoadLayouts Parse(string json, string source)
