@@ -9,5 +9,6 @@ public static class LabPanels
     public static LabPanel[] Create() =>
     [
         new StatePanel(),
+        new ScrollerPanel(),
     ];
 }
