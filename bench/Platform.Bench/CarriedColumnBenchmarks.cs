@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Platform.Core;
 using Platform.Physics;
 
 namespace Platform.Bench;

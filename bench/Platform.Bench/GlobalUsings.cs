@@ -1,8 +1,8 @@
 // The platform namespaces every file of this project reads.
 global using Platform.Audio;
 global using Platform.Backends.Raylib;
-global using Platform.Core;
 global using Platform.Diagnostics;
+global using Platform.Hosting;
 global using Platform.Persistence;
 global using Platform.Physics;
 global using Platform.Rendering;

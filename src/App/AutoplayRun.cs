@@ -1,5 +1,6 @@
 using Corvel.Autoplay;
 using Corvel.Play;
+using Corvel.Scenes;
 
 namespace App;
 
@@ -66,7 +67,7 @@ internal static class AutoplayRun
         Console.SetOut(Console.Error);
         try
         {
-            using var host = new HeadlessHost(dataDirectory, language: options.Language);
+            using var host = new HeadlessHost(dataDirectory, language: options.Language, productName: GameComposition.ProductName);
             using var signals = QuitSignals.Install(host.Engine);
             var bot = HeadlessAutoplay.Compose(host, options.Level);
             int limit = options.Frames > 0 ? options.Frames : HeadlessFrameLimit;
@@ -90,22 +91,16 @@ internal static class AutoplayRun
     private static int PlayInWindow(string dataDirectory, RunOptions options)
     {
         var input = new ScriptedInputSource();
-        using var host = new WindowHost(dataDirectory, options.Language, input: input);
+        using var host = GameRun.Open(dataDirectory, options, input);
         using var signals = QuitSignals.Install(host.Engine);
-        var bot = Compose(host.Engine, input, options);
         // In the window the bot plays on, level after level, through the result screens.
-        bot.ContinueAfterResult = true;
-        bot.RunFinished += report => Console.Error.WriteLine($"autoplay: {report}");
-        host.Run(options.Frames, options.ScreenshotPath);
+        host.Run(new AutoplayComposition(input)
+        {
+            Level = options.Level,
+            ContinueAfterResult = true,
+            RunFinished = report => Console.Error.WriteLine($"autoplay: {report}"),
+        }, options.Frames);
         return 0;
-    }
-
-    private static AutoplayBot Compose(Engine engine, ScriptedInputSource input, RunOptions options)
-    {
-        // The level goes into the store before the game reads its progress at the start.
-        if (options.Level is { } level) Preferences.SetInt(UserInfo.GameLevelKey, level);
-        var content = GameComposer.Compose(engine);
-        return AutoplayBot.Attach(input, content);
     }
 
     private static void TryDelete(string directory)

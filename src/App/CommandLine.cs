@@ -78,7 +78,7 @@ internal static class CommandLine
                 r.AddError($"Unknown scene '{name}': choose one of {string.Join(", ", GameScenes.StartScenes.Keys)}.");
         });
 
-        var root = new RootCommand($"{ApplicationInfo.DefaultProductName}: stack cubes, dodge walls, reach the finish.")
+        var root = new RootCommand($"{GameComposition.ProductName}: stack cubes, dodge walls, reach the finish.")
         {
             headless, frames, dataDir, screenshot, language, demo, autoplay, level, scene, verbose,
         };

@@ -1,3 +1,5 @@
+using Corvel.Scenes;
+
 namespace App;
 
 /// <summary>Opens the chosen host, composes the game in it and runs it to the end.</summary>
@@ -25,7 +27,7 @@ internal static class GameRun
         string dataDirectory;
         try
         {
-            dataDirectory = DataDirectory.Resolve(options.DataDirectory, ApplicationInfo.DefaultProductName);
+            dataDirectory = DataDirectory.Resolve(options.DataDirectory, GameComposition.ProductName);
             Directory.CreateDirectory(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -36,46 +38,44 @@ internal static class GameRun
 
         try
         {
-            if (options.Headless)
-            {
-                using var host = new HeadlessHost(dataDirectory, language: options.Language);
-                using var signals = QuitSignals.Install(host.Engine);
-                Compose(host.Engine, options);
-                host.Run(options.Frames);
-            }
-            else
-            {
-                using var host = new WindowHost(dataDirectory, options.Language);
-                using var signals = QuitSignals.Install(host.Engine);
-                Compose(host.Engine, options);
-                host.Run(options.Frames, options.ScreenshotPath);
-            }
+            using var host = Open(dataDirectory, options);
+            using var signals = QuitSignals.Install(host.Engine);
+            host.Run(Composition(options), options.Frames);
             return 0;
         }
         catch (DataDirectoryInUseException e)
         {
             return ReportInUse(e);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Corvel.Play.LevelMapException)
         {
             Console.Error.WriteLine($"The game could not run: {e.Message}");
             return 1;
         }
     }
 
+    /// <summary>The host the options ask for, named after the product.</summary>
+    public static Host Open(string dataDirectory, RunOptions options, IInputSource? input = null) =>
+        options.Headless
+            ? new HeadlessHost(dataDirectory, language: options.Language, productName: GameComposition.ProductName)
+            : new WindowHost(dataDirectory, options.Language, input: input, productName: GameComposition.ProductName)
+            {
+                ScreenshotPath = options.ScreenshotPath,
+            };
+
+    private static IComposition Composition(RunOptions options) =>
+        options.Demo == "physics" ? new DemoComposition() : new GameComposition { StartSceneId = options.StartSceneId };
+
     /// <summary>A second game on one data directory stops before it reads anything there.</summary>
     public static int ReportInUse(DataDirectoryInUseException e)
     {
-        Console.Error.WriteLine($"{ApplicationInfo.DefaultProductName} is already running with the data directory {e.Directory}.");
+        Console.Error.WriteLine($"{GameComposition.ProductName} is already running with the data directory {e.Directory}.");
         Console.Error.WriteLine("Close that game first, or start this one with its own --data-dir DIR.");
         return 3;
     }
 
-    private static void Compose(Engine engine, RunOptions options)
+    private sealed class DemoComposition : IComposition
     {
-        if (options.Demo == "physics")
-            PhysicsDemo.Build(engine);
-        else
-            GameComposer.Compose(engine, options.StartSceneId);
+        public void Compose(Engine engine) => PhysicsDemo.Build(engine);
     }
 }

@@ -1,7 +1,7 @@
 // The platform namespaces every file of this project reads.
 global using Platform.Backends.Raylib;
-global using Platform.Core;
 global using Platform.Diagnostics;
+global using Platform.Hosting;
 global using Platform.Input;
 global using Platform.Persistence;
 global using Platform.Rendering.Demo;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Platform.Core;
 using TestSupport;
 
 namespace App.Tests;

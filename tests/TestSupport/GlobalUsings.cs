@@ -1,6 +1,6 @@
 // The platform namespaces every file of this project reads.
-global using Platform.Core;
 global using Platform.Diagnostics;
+global using Platform.Hosting;
 global using Platform.Persistence;
 global using Platform.Routines;
 global using Platform.SceneGraph;

@@ -1,3 +1,4 @@
+
 namespace TestSupport;
 
 /// <summary>
@@ -8,9 +9,9 @@ public sealed class TestHost : IDisposable
 {
     private readonly TempDirectory m_Data = new();
 
-    public TestHost(float frameStep = HeadlessHost.DefaultFrameStep, SystemLanguage language = SystemLanguage.English)
+    public TestHost(float frameStep = HeadlessHost.DefaultFrameStep, SystemLanguage language = SystemLanguage.English, string productName = "")
     {
-        Host = new HeadlessHost(m_Data.Path, frameStep, language);
+        Host = new HeadlessHost(m_Data.Path, frameStep, language, productName: productName);
     }
 
     public HeadlessHost Host { get; }
@@ -21,21 +22,9 @@ public sealed class TestHost : IDisposable
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
     public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
 
-    /// <summary>
-    /// Steps until the condition holds, sleeping a moment between frames so that worker threads (table
-    /// loading, ad stand-ins, sockets) get real time; false when it still fails after the timeout.
-    /// </summary>
-    public bool StepUntilWithWorkers(Func<bool> condition, int timeoutMs = 10_000)
-    {
-        var deadline = Environment.TickCount64 + timeoutMs;
-        while (!condition())
-        {
-            if (Environment.TickCount64 > deadline) return false;
-            Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    /// <summary>Steps until the condition holds while worker threads get real time (see <see cref="WorkerSteps"/>).</summary>
+    public bool StepUntilWithWorkers(Func<bool> condition, int timeoutMs = WorkerSteps.DefaultTimeoutMs) =>
+        WorkerSteps.StepUntil(Host, condition, timeoutMs);
 
     public void Dispose()
     {

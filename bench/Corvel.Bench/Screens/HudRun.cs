@@ -24,14 +24,13 @@ public sealed class HudRun
     /// <param name="step">Runs one frame of the host.</param>
     public HudRun(Engine engine, Action step)
     {
-        Preferences.SetInt(UserInfo.GameLevelKey, 3);
-        Preferences.SetInt(UserInfo.CrystalCountKey, 12_499);
         var settings = ParamsSettingsLoader.LoadDefault();
         settings.AudienceNetwork = new AdNetworkSettings { LoadLatency = 0f };
         settings.MobileAdsNetwork = new AdNetworkSettings { LoadLatency = 0f };
         settings.Analytics = new AnalyticsSettings { DependencyStatus = DependencyStatus.Available, RemoteConfigSource = "" };
-        EntryScene.Compose(settings, ParamsSettings.DeviceGrade.High);
-        var scene = GameScene.Compose(LevelContent.Load());
+        var game = new GameComposition { Settings = settings, GameSceneAtOnce = true, Level = 3, Crystals = 12_499 };
+        game.Compose(engine);
+        var scene = game.Scene!;
         Form = (GameUICtrl)scene._GameUICtrl!;
         var deadline = Environment.TickCount64 + 20_000;
         while (!(Form.PrepareStage!.SceneObject.ActiveInHierarchy && !Form.image_load!.SceneObject.ActiveSelf))

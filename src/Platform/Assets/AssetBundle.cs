@@ -1,7 +1,5 @@
 using System.IO.Compression;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Platform.Core;
 
 namespace Platform.Assets;
 
@@ -14,7 +12,6 @@ public sealed class AssetBundle
 {
     public const string ManifestEntry = "manifest.json";
     // The bundles loaded and not yet unloaded, per engine, so that a scene can find the bundle carrying it.
-    private static readonly ConditionalWeakTable<Engine, List<AssetBundle>> s_Loaded = new();
     private readonly Dictionary<string, byte[]> m_Assets;
 
     private AssetBundle(string name, Dictionary<string, byte[]> assets)
@@ -69,14 +66,14 @@ public sealed class AssetBundle
         _ = unloadAllLoadedObjects;
         IsUnloaded = true;
         m_Assets.Clear();
-        if (Engine.IsRunning && s_Loaded.TryGetValue(Engine.Current, out var loaded))
+        if (Engine.IsRunning && Engine.Current.Systems.Get<LoadedBundles>() is { } loaded)
             lock (loaded) loaded.Remove(this);
     }
 
     /// <summary>The bundles of the running engine that are loaded and not unloaded, in load order.</summary>
     public static AssetBundle[] GetAllLoadedAssetBundles()
     {
-        if (!Engine.IsRunning || !s_Loaded.TryGetValue(Engine.Current, out var loaded)) return [];
+        if (!Engine.IsRunning || Engine.Current.Systems.Get<LoadedBundles>() is not { } loaded) return [];
         lock (loaded) return [.. loaded];
     }
 
@@ -93,7 +90,7 @@ public sealed class AssetBundle
     {
         if (Engine.IsRunning)
         {
-            var loaded = s_Loaded.GetValue(Engine.Current, static _ => new List<AssetBundle>());
+            var loaded = Engine.Current.Systems.GetOrAdd(static _ => new LoadedBundles());
             lock (loaded) loaded.Add(bundle);
         }
         return bundle;

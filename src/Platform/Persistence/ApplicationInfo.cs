@@ -5,7 +5,6 @@ namespace Platform.Persistence;
 /// <summary>Facts about the running application: its directories, language, platform and device id.</summary>
 public sealed class ApplicationInfo
 {
-    public const string DefaultProductName = "Corvel Runner";
     private const string DeviceIdFileName = "device-id";
 
     private string? m_DeviceId;

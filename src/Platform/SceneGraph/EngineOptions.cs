@@ -25,7 +25,8 @@ public sealed class EngineOptions
     /// <summary>The language the game reports as the system's; by default from the operating system.</summary>
     public SystemLanguage? Language { get; init; }
 
-    public string ProductName { get; init; } = ApplicationInfo.DefaultProductName;
+    /// <summary>The application's name, as the app that runs it passes it (empty when none is given).</summary>
+    public string ProductName { get; init; } = "";
 
     public int ScreenWidth { get; init; } = 540;
 

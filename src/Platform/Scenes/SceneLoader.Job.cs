@@ -6,6 +6,9 @@ internal sealed partial class SceneLoader
     /// <summary>One pending request; <see cref="Step"/> returns true once it has completed.</summary>
     private abstract class Job
     {
+        /// <summary>The frame in which the request was made; it starts in the next one.</summary>
+        public int Frame { get; set; }
+
         public abstract bool Step();
 
         public abstract void Abort(string error);

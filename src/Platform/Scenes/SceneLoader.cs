@@ -1,25 +1,21 @@
-using System.Runtime.CompilerServices;
 using Platform.Assets;
 
 namespace Platform.Scenes;
 
 /// <summary>
-/// The scene registry and the pending loads and unloads of one engine, stepped once a frame by a hidden
-/// object in the persistent scene. Requests run in the order they were made.
+/// The scene registry and the pending loads and unloads of one engine, stepped in the update phase of every
+/// frame. Requests run in the order they were made, each from the frame after it was made.
 /// </summary>
-internal sealed partial class SceneLoader
+internal sealed partial class SceneLoader : IEngineSystem
 {
-    private static readonly ConditionalWeakTable<Engine, SceneLoader> s_Loaders = new();
-
     private readonly Engine m_Engine;
     private readonly Dictionary<string, ISceneComposer> m_Composers = new(StringComparer.Ordinal);
     private readonly List<string> m_Names = new();
     private readonly List<Job> m_Jobs = new();
-    private SceneLoaderRunner? m_Runner;
 
     private SceneLoader(Engine engine) => m_Engine = engine;
 
-    public static SceneLoader Current => s_Loaders.GetValue(Engine.Current, static e => new SceneLoader(e));
+    public static SceneLoader Current => Engine.Current.Systems.GetOrAdd(PlayerLoopPhase.Update, static e => new SceneLoader(e));
 
     public IReadOnlyList<string> RegisteredNames => m_Names;
 
@@ -77,15 +73,16 @@ internal sealed partial class SceneLoader
         return unload.Operation;
     }
 
-    /// <summary>Runs one frame of every pending request.</summary>
-    internal void Step()
+    /// <summary>Runs one frame of every pending request made before this frame.</summary>
+    public void Step(float deltaTime)
     {
         if (m_Jobs.Count == 0) return;
         var jobs = m_Jobs.ToArray();
+        int frame = m_Engine.Clock.FrameCount;
         foreach (var job in jobs)
         {
             // A request taken back by an earlier one this frame (an unload of a loading scene) is skipped.
-            if (!m_Jobs.Contains(job)) continue;
+            if (!m_Jobs.Contains(job) || job.Frame >= frame) continue;
             bool done;
             try
             {
@@ -103,11 +100,7 @@ internal sealed partial class SceneLoader
 
     private void Enqueue(Job job)
     {
+        job.Frame = m_Engine.Clock.FrameCount;
         m_Jobs.Add(job);
-        if (m_Runner is { IsAlive: true }) return;
-        var obj = new SceneObject("[Scenes]");
-        SceneObject.DontDestroyOnLoad(obj);
-        m_Runner = obj.AddComponent<SceneLoaderRunner>();
-        m_Runner.Loader = this;
     }
 }

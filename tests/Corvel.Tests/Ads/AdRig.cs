@@ -2,6 +2,7 @@ using System.Text.Json;
 using Corvel.Ads;
 using Corvel.Core;
 using Corvel.Tests.Core;
+using Corvel.Tests.Harness;
 
 namespace Corvel.Tests.Ads;
 
@@ -12,7 +13,7 @@ namespace Corvel.Tests.Ads;
 internal sealed class AdRig : IDisposable
 {
     private static readonly ushort[] s_Offsets = [0, 100, 110];
-    private readonly EntryHost m_Entry;
+    private readonly GameHarness m_Entry;
 
     public AdRig(bool adSwitch = true, float rewardedSeconds = 1f, DependencyStatus dependency = DependencyStatus.Available)
     {
@@ -21,7 +22,7 @@ internal sealed class AdRig : IDisposable
         settings.AudienceNetwork = new AdNetworkSettings { LoadLatency = 0f, RewardedSeconds = rewardedSeconds, InterstitialSeconds = 0.5f };
         settings.MobileAdsNetwork = new AdNetworkSettings { LoadLatency = 0f, RewardedSeconds = rewardedSeconds, InterstitialSeconds = 0.5f };
         settings.Analytics = new AnalyticsSettings { DependencyStatus = dependency, RemoteConfigSource = "" };
-        m_Entry = new EntryHost(settings: settings);
+        m_Entry = new GameHarness(settings: settings);
         foreach (ushort offset in s_Offsets)
         {
             ushort completed = (ushort)(3001 + offset), failed = (ushort)(3002 + offset);
@@ -40,25 +41,16 @@ internal sealed class AdRig : IDisposable
     public ADManage Ads => ADManage.Instance;
     public FirebaseManage Firebase => FirebaseManage.Instance;
     public SdkServices Sdk => SdkServices.Current;
-    public string DataDirectory => m_Entry.Host.DataDirectory;
+    public string DataDirectory => m_Entry.DataDirectory;
 
     public int Count(ushort key) => Events.Count(e => e.Key == key);
 
     public void Step(int frames = 1) => m_Entry.Step(frames);
 
-    public void StepSeconds(float seconds) => m_Entry.Host.StepSeconds(seconds);
+    public void StepSeconds(float seconds) => m_Entry.StepSeconds(seconds);
 
     /// <summary>Steps frames while real time passes, for work that finishes on a worker thread.</summary>
-    public void StepUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for the stand-in");
-            m_Entry.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition) => Assert.True(m_Entry.StepUntil(condition), "timed out waiting for the stand-in");
 
     /// <summary>Runs the service's start-up as the game scene does and waits for its callback.</summary>
     public void StartService(Action? then = null)

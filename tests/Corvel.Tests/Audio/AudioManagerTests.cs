@@ -1,5 +1,6 @@
 using Corvel.Audio;
 using Corvel.Core;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using TestSupport;
 
@@ -9,15 +10,15 @@ public class AudioManagerTests
 {
     private const string Music = "event:/Music/GameBGM";
 
-    private static StartUpHost InGameLevel(float frameStep = 1f / 60f, bool devLog = false)
+    private static GameHarness InGameLevel(float frameStep = 1f / 60f, bool devLog = false)
     {
-        var start = new StartUpHost(frameStep: frameStep, devLog: devLog);
+        var start = new GameHarness(frameStep: frameStep, devLog: devLog);
         Assert.True(start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
         return start;
     }
 
     /// <summary>The music volume after each frame until no fade runs, without repeats.</summary>
-    private static List<float> FadeSteps(StartUpHost start)
+    private static List<float> FadeSteps(GameHarness start)
     {
         var steps = new List<float>();
         var last = GameEntry.Audio.CurrBGMVolume;
@@ -104,7 +105,7 @@ public class AudioManagerTests
     public void Effects_are_refused_before_the_game_level()
     {
         using var empty = new TempDirectory();
-        using var start = new StartUpHost(resourcesRoot: empty.Path);
+        using var start = new GameHarness(resourcesRoot: empty.Path);
         Assert.Equal(ProcedureState.Preload, GameEntry.Procedure.CurrProcedureState);
         Assert.Equal(-1, GameEntry.Audio.PlayAudio(303));
     }

@@ -3,6 +3,7 @@ using Corvel.Autoplay;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Tests.Play;
+using Corvel.Tests.Play.Run;
 using TestSupport;
 
 namespace Corvel.Tests.Autoplay;
@@ -49,12 +50,8 @@ public sealed class AutoplayBotTests
         var results = new List<(int Level, GameResult Result)>();
         for (int level = 1; level <= LevelRig.Content.Maps.Count; level++)
         {
-            using var host = new TestHost();
-            Preferences.SetInt(UserInfo.GameLevelKey, level);
-            var scene = GameScene.Compose(LevelRig.Content);
-            host.Step();
-            scene.ResetGame(true);
-            host.Step();
+            using var rig = new RunRig(level);
+            var host = rig.Host;
             host.Host.Input.Press(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
             host.Step();
             host.Host.Input.Release();

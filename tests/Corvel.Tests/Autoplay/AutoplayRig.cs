@@ -1,6 +1,7 @@
 using Corvel.Autoplay;
 using Corvel.Play;
 using Corvel.Scenes;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Play;
 using TestSupport;
 
@@ -14,14 +15,15 @@ public sealed class AutoplayRig : IDisposable
 
     public AutoplayRig(int level)
     {
-        Host = new TestHost();
-        Preferences.SetInt(UserInfo.GameLevelKey, level);
-        Scene = GameScene.Compose(LevelRig.Content);
+        Game = new GameHarness(entry: false, game: true, level: level);
+        Host = Game.Headless;
+        Scene = Game.Scene;
         Host.Step();
         Scene.ResetGame(true);
         Bot = AutoplayBot.Attach(Host.Host.Input, LevelRig.Content);
     }
 
+    public GameHarness Game { get; }
     public TestHost Host { get; }
     public SceneCtrl Scene { get; }
     public AutoplayBot Bot { get; }
@@ -32,5 +34,5 @@ public sealed class AutoplayRig : IDisposable
         return Bot.LastReport!;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 }

@@ -1,4 +1,7 @@
+using Corvel.Audio;
 using Corvel.Core;
+using Corvel.Play;
+using Corvel.Tests.Harness;
 
 namespace Corvel.Tests.Core;
 
@@ -7,7 +10,7 @@ public sealed class GameEntryTests
     [Fact]
     public void Wake_publishes_settings_and_grade_before_any_manager_exists()
     {
-        using var entry = new EntryHost(start: false);
+        using var entry = new GameHarness(start: false);
 
         Assert.Same(entry.Entry, GameEntry.Instance);
         Assert.Same(entry.Entry.m_ParamsSettings, GameEntry.ParamsSettings);
@@ -19,7 +22,7 @@ public sealed class GameEntryTests
     [Fact]
     public void Start_creates_and_initialises_the_managers_and_sets_time_and_frame_rate()
     {
-        using var entry = new EntryHost(start: false);
+        using var entry = new GameHarness(start: false);
         Platform.Timing.Time.TimeScale = 0.5f;
 
         entry.Step();
@@ -38,7 +41,7 @@ public sealed class GameEntryTests
     [Fact]
     public void Frame_update_advances_the_timers()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         int ticks = 0;
         GameEntry.Time.CreateTimeAction().Init("t", 0f, 0f, -1, null, _ => ticks++, null).Run();
 
@@ -50,7 +53,7 @@ public sealed class GameEntryTests
     [Fact]
     public void An_error_in_a_manager_update_ends_that_frame_and_the_next_frame_starts_again()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         int calls = 0;
         GameEntry.Time.CreateTimeAction().Init("boom", 0f, 0f, -1, null, _ =>
         {
@@ -76,14 +79,14 @@ public sealed class GameEntryTests
     [Fact]
     public void Ending_the_engine_destroys_the_entry_which_writes_the_log_and_disposes_the_managers()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         var logger = GameEntry.Logger;
         string path = logger.LogPath!;
         ConsoleLog.Log("a line before the end");
         var handlerCalled = false;
         GameEntry.Event.CommonEvent.AddEventListener(2001, _ => handlerCalled = true);
 
-        entry.Host.Host.Dispose();
+        entry.Headless.Host.Dispose();
 
         Assert.False(GameEntry.IsRunning);
         Assert.Same(logger, GameEntry.Logger); // the slots keep their disposed managers
@@ -98,7 +101,7 @@ public sealed class GameEntryTests
     [Fact]
     public void ResetRegistry_clears_every_slot_so_a_second_entry_starts_from_nothing()
     {
-        using (new EntryHost()) { }
+        using (new GameHarness()) { }
 
         Assert.Null(GameEntry.Instance);
         Assert.Null(GameEntry.ParamsSettings);
@@ -107,15 +110,30 @@ public sealed class GameEntryTests
         Assert.Null(GameEntry.Time);
         Assert.Null(GameEntry.Data);
 
-        using var second = new EntryHost();
+        using var second = new GameHarness();
         Assert.True(GameEntry.IsRunning);
         Assert.Equal(0, GameEntry.Time!.Count);
     }
 
     [Fact]
+    public void ResetRegistry_clears_the_hooks_the_game_scene_set()
+    {
+        using (new GameHarness(game: true, start: false))
+        {
+            Assert.NotNull(ProcedureGameLevel.EnterGame);
+            Assert.NotNull(CrystalCtrl.FlyToCounter);
+            Assert.NotEqual(AudioManager.AlwaysOnSound, AudioManager.IsOnSound);
+        }
+
+        Assert.Null(ProcedureGameLevel.EnterGame);
+        Assert.Null(CrystalCtrl.FlyToCounter);
+        Assert.Equal(AudioManager.AlwaysOnSound, AudioManager.IsOnSound);
+    }
+
+    [Fact]
     public void Destroying_the_entry_before_it_started_does_not_fail()
     {
-        using var entry = new EntryHost(start: false);
+        using var entry = new GameHarness(start: false);
         SceneObject.DestroyImmediate(entry.Entry.SceneObject);
         Assert.False(GameEntry.IsRunning);
     }

@@ -1,4 +1,5 @@
 using Corvel.Core;
+using Corvel.Tests.Harness;
 using TestSupport;
 
 namespace Corvel.Tests.Core;
@@ -164,7 +165,7 @@ public sealed class LoggerManagerTests : IDisposable
     [Fact]
     public void The_entry_writes_the_buffered_lines_when_it_is_destroyed()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         // The start-up writes lines of its own (tables, procedures); write them out first.
         GameEntry.Logger.SyncLog();
         string path = GameEntry.Logger.LogPath!;

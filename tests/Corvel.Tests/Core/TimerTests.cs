@@ -1,4 +1,5 @@
 using Corvel.Core;
+using Corvel.Tests.Harness;
 
 namespace Corvel.Tests.Core;
 
@@ -19,7 +20,7 @@ public sealed class TimerTests
     [Fact]
     public void Without_delay_the_start_comes_on_the_next_frame_and_the_first_tick_one_frame_later()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         var log = new Log();
         Timer(log, 0f, 0.1f, 3).Run();
 
@@ -35,7 +36,7 @@ public sealed class TimerTests
     [InlineData(-1, new[] { "start", "tick-1", "tick-1", "tick-1", "tick-1", "tick-1" })]
     public void Loop_count_decides_the_ticks(int loop, string[] expected)
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         var log = new Log();
         Timer(log, 0f, 0f, loop).Run();
 
@@ -48,7 +49,7 @@ public sealed class TimerTests
     [Fact]
     public void Delay_ten_interval_one_loop_hundred_counts_down_and_completes_after_about_109_seconds()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         var ticks = new List<int>();
         float started = -1f, completed = -1f;
         float runAt = Platform.Timing.Time.RealtimeSinceStartup;
@@ -57,7 +58,7 @@ public sealed class TimerTests
             ticks.Add,
             () => completed = Platform.Timing.Time.RealtimeSinceStartup).Run();
 
-        entry.Host.StepUntil(() => completed >= 0f, maxFrames: 60 * 120);
+        entry.Headless.StepUntil(() => completed >= 0f, maxFrames: 60 * 120);
 
         Assert.Equal(Enumerable.Range(1, 100).Reverse(), ticks);
         Assert.InRange(started - runAt, 10f, 10.1f);
@@ -67,8 +68,8 @@ public sealed class TimerTests
     [Fact]
     public void Missed_ticks_are_not_caught_up()
     {
-        using var entry = new EntryHost();
-        entry.Host.Host.FrameStep = 5f; // a long frame covers many intervals
+        using var entry = new GameHarness();
+        entry.Headless.Host.FrameStep = 5f; // a long frame covers many intervals
         var log = new Log();
         Timer(log, 0f, 1f, -1).Run();
 
@@ -80,12 +81,12 @@ public sealed class TimerTests
     [Fact]
     public void Time_scale_zero_does_not_delay_timers()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         Platform.Timing.Time.TimeScale = 0f;
         var log = new Log();
         Timer(log, 0.5f, 0.1f, 1).Run();
 
-        entry.Host.StepSeconds(1f);
+        entry.StepSeconds(1f);
 
         Assert.Equal(["start", "tick1", "complete"], log.Calls);
     }
@@ -93,7 +94,7 @@ public sealed class TimerTests
     [Fact]
     public void Removing_by_name_takes_only_the_first_of_that_name_in_any_letter_case()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         var first = new Log();
         var second = new Log();
         Timer(first, 0f, 0f, -1, "Fade").Run();
@@ -117,7 +118,7 @@ public sealed class TimerTests
     [Fact]
     public void A_timer_whose_owner_was_destroyed_is_dropped_without_its_complete_callback()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         var owner = new SceneObject("owner").AddComponent<Owner>();
         var log = new Log();
         var timer = GameEntry.Time.CreateTimeAction().Init("owned", 0f, 0f, -1, null, owner.Tick, log.Complete);
@@ -139,7 +140,7 @@ public sealed class TimerTests
     [Fact]
     public void A_callback_without_an_owner_object_counts_as_gone()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         GameEntry.Time.CreateTimeAction().Init(null, 0f, 0f, -1, null, StaticTick, null).Run();
         entry.Step();
         Assert.Equal(0, GameEntry.Time.Count);
@@ -148,7 +149,7 @@ public sealed class TimerTests
     [Fact]
     public void Timers_that_leave_or_join_during_a_pass_keep_the_pass_going()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         var calls = new List<string>();
         TimeAction? third = null;
         // a and b complete in the same frame; a's completion removes b's follower c and adds d.
@@ -177,7 +178,7 @@ public sealed class TimerTests
     [Fact]
     public void A_timer_stopped_by_its_own_tick_completes_once()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         int completes = 0, ticks = 0;
         TimeAction timer = GameEntry.Time.CreateTimeAction();
         timer.Init("self", 0f, 0f, 1, null, _ => { ticks++; timer.Stop(); }, () => completes++).Run();
@@ -192,7 +193,7 @@ public sealed class TimerTests
     [Fact]
     public void Stopped_timers_go_back_to_the_class_object_pool_and_start_over_after_Init()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         var log = new Log();
         var timer = Timer(log, 0f, 0f, 0);
         timer.Run();
@@ -210,7 +211,7 @@ public sealed class TimerTests
     [Fact]
     public void A_registered_timer_cannot_run_twice_and_removing_an_idle_one_twice_pools_it_once()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         var timer = Timer(new Log(), 0f, 0f, -1);
         timer.Run();
         Assert.Throws<InvalidOperationException>(timer.Run);
@@ -225,7 +226,7 @@ public sealed class TimerTests
     [Fact]
     public void Dispose_discards_every_timer_without_callbacks()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         var log = new Log();
         Timer(log, 100f, 0f, 1).Run();
         GameEntry.Time.Dispose();

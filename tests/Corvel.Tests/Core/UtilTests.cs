@@ -92,6 +92,23 @@ public sealed class UtilTests
     }
 
     [Fact]
+    public void SetText_sets_a_live_text_and_leaves_a_missing_or_destroyed_one()
+    {
+        using var host = new TestHost();
+        var live = new SceneObject("live").AddComponent<Platform.UI.Text>();
+        var gone = new SceneObject("gone").AddComponent<Platform.UI.Text>();
+        gone.Content = "before";
+        SceneObject.DestroyImmediate(gone.SceneObject);
+
+        GameObjectUtil.SetText(live, "hello");
+        GameObjectUtil.SetText(gone, "after");
+        GameObjectUtil.SetText(null, "nobody");
+
+        Assert.Equal("hello", live.Content);
+        Assert.Equal("before", gone.Content);
+    }
+
+    [Fact]
     public void SetParent_puts_the_object_at_the_parent_origin()
     {
         using var host = new TestHost();

@@ -1,5 +1,6 @@
 using Corvel.Core;
 using Corvel.DataTable;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using Google.FlatBuffers;
 
@@ -16,7 +17,7 @@ public class DataTableManagerTests
     [InlineData(SystemLanguage.Japanese, CorvelLanguage.English, "Victory!")]
     public void The_localization_file_follows_the_system_language(SystemLanguage system, CorvelLanguage language, string victory)
     {
-        using var start = new StartUpHost(language: system);
+        using var start = new GameHarness(language: system);
         Assert.True(start.StepUntil(InGameLevel));
         var dt = GameEntry.DataTable;
         Assert.Equal(language, dt.Language);
@@ -28,7 +29,7 @@ public class DataTableManagerTests
     [Fact]
     public void The_shipped_tables_answer_the_lookups_the_game_makes()
     {
-        using var start = new StartUpHost();
+        using var start = new GameHarness();
         Assert.True(start.StepUntil(InGameLevel));
         var dt = GameEntry.DataTable;
         foreach (var id in new[] { 202, 301, 302, 303, 304, 305, 306, 307 })
@@ -51,7 +52,7 @@ public class DataTableManagerTests
     [Fact]
     public void GetListBySceneId_refills_one_shared_list()
     {
-        using var start = new StartUpHost();
+        using var start = new GameHarness();
         Assert.True(start.StepUntil(InGameLevel));
         var details = GameEntry.DataTable.Sys_SceneDetailList;
         var grade2 = details.GetListBySceneId(2, 2);
@@ -66,7 +67,7 @@ public class DataTableManagerTests
     {
         using var resources = new TableResources();
         resources.Write("Sys_Audio", TableFixtures.Compile("Sys_Audio", """[ { "Id": 5, "AssetPath": "a" }, { "Id": 6 }, { "Id": 5, "AssetPath": "b" }, { "AssetPath": "no id" } ]"""));
-        using var start = new StartUpHost(resourcesRoot: resources.Path);
+        using var start = new GameHarness(resourcesRoot: resources.Path);
         Assert.True(start.StepUntil(InGameLevel));
         var audio = GameEntry.DataTable.Sys_AudioList;
         Assert.Equal("b", audio.GetEntity(5)?.AssetPath);
@@ -82,7 +83,7 @@ public class DataTableManagerTests
         builder.Finish(builder.EndTable());
         using var resources = new TableResources();
         resources.Write("Sys_Code", ZlibHelper.CompressBytes(builder.SizedByteArray(), 6));
-        using var start = new StartUpHost(resourcesRoot: resources.Path);
+        using var start = new GameHarness(resourcesRoot: resources.Path);
         Assert.True(start.StepUntil(InGameLevel));
         Assert.Empty(GameEntry.DataTable.Sys_CodeList.GetList());
         Assert.Equal(11, GameEntry.DataTable.CurrLoadTableCount);
@@ -103,7 +104,7 @@ public class DataTableManagerTests
     {
         using var resources = new TableResources();
         resources.Write("Sys_Audio", damage(resources.Read("Sys_Audio")));
-        using var start = new StartUpHost(resourcesRoot: resources.Path);
+        using var start = new GameHarness(resourcesRoot: resources.Path);
         Assert.True(start.StepUntil(() => GameEntry.DataTable.CurrLoadTableCount == 10 && GameEntry.DataTable.Failures.Count > 0));
         start.Step(60);
         Assert.Equal(ProcedureState.Preload, GameEntry.Procedure.CurrProcedureState);
@@ -119,7 +120,7 @@ public class DataTableManagerTests
     {
         using var resources = new TableResources();
         File.Delete(Path.Combine(resources.Path, "DataTable", "Job.bytes"));
-        using var start = new StartUpHost(resourcesRoot: resources.Path);
+        using var start = new GameHarness(resourcesRoot: resources.Path);
         Assert.True(start.StepUntil(() => GameEntry.DataTable.CurrLoadTableCount == 10));
         Assert.Contains("Data table Job cannot be loaded: the file is not in the built-in resources", Assert.Single(GameEntry.DataTable.Failures));
     }

@@ -1,5 +1,6 @@
 using Corvel.Core;
 using Corvel.DataTable;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using Corvel.UI;
 
@@ -15,7 +16,7 @@ public sealed class LocalizationTests
     [InlineData(SystemLanguage.English, CorvelLanguage.English, "Victory!")]
     public void The_system_language_picks_the_language_and_its_table(SystemLanguage system, CorvelLanguage expected, string victory)
     {
-        using var start = new StartUpHost(language: system, start: false);
+        using var start = new GameHarness(language: system, start: false);
         // The value authored on the entry object is replaced when the manager initialises.
         start.Entry.m_CurrLanguage = expected == CorvelLanguage.English ? CorvelLanguage.Chinese : CorvelLanguage.English;
         start.Step();
@@ -23,6 +24,32 @@ public sealed class LocalizationTests
         Assert.Equal(expected, GameEntry.CurrLanguage);
         Assert.True(start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
         Assert.Equal(victory, GameEntry.Localization.GetString("Victory.Victory"));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.ChineseSimplified, "方块跑酷")]
+    [InlineData(SystemLanguage.ChineseTraditional, "方塊跑酷")]
+    [InlineData(SystemLanguage.English, "Corvel Runner")]
+    public void The_start_screen_shows_the_title_of_the_language_before_the_tables_are_loaded(SystemLanguage system, string title)
+    {
+        using var start = new GameHarness(language: system, start: false);
+        var loading = start.Entry.UIGroups.Single(g => g.Id == 3).Group!;
+        var shown = loading.GetComponentInChildren<UICheckVersionForm>()!.Transform.Find("Title")!.SceneObject.GetComponent<Platform.UI.Text>()!;
+
+        Assert.Equal(title, shown.Content);
+        Assert.True(start.StepUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.GameLevel));
+        // The table the game then loads holds the same text.
+        Assert.Equal(title, GameEntry.Localization.GetString(FrameworkFormTemplates.TitleKey));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.ChineseTraditional, "方塊跑酷")]
+    [InlineData(SystemLanguage.English, "Corvel Runner")]
+    public void The_loading_form_shows_the_title_of_the_language(SystemLanguage system, string title)
+    {
+        using var rig = new Corvel.Tests.UI.UIRig(system);
+        var form = rig.Open<UI_LoadingForm>(1);
+        Assert.Equal(title, form.Transform.Find("Title")!.SceneObject.GetComponent<Platform.UI.Text>()!.Content);
     }
 
     [Theory]
@@ -39,7 +66,7 @@ public sealed class LocalizationTests
     [Fact]
     public void Lookups_give_empty_text_or_null_for_unknown_keys_and_fill_placeholders()
     {
-        using var start = new StartUpHost();
+        using var start = new GameHarness();
         var localization = GameEntry.Localization;
         Assert.True(start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
 
@@ -53,7 +80,7 @@ public sealed class LocalizationTests
     [Fact]
     public void Localized_components_look_their_key_up_when_they_start()
     {
-        using var start = new StartUpHost();
+        using var start = new GameHarness();
         Assert.True(start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
         var obj = new SceneObject("Late");
         obj.SetActive(false);

@@ -3,7 +3,6 @@ using Corvel.Lua;
 using Corvel.Tests.UI;
 using Corvel.UI;
 using Platform.Assets;
-using Platform.Core;
 using Platform.UI;
 using TestSupport;
 

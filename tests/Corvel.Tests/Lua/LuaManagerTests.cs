@@ -1,5 +1,4 @@
 using Corvel.Lua;
-using Platform.Core;
 using TestSupport;
 
 namespace Corvel.Tests.Lua;

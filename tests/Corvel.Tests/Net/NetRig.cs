@@ -2,6 +2,7 @@ using Corvel.Core;
 using Corvel.Net;
 using Corvel.Proto;
 using Corvel.Tests.Core;
+using Corvel.Tests.Harness;
 using GameServer;
 
 namespace Corvel.Tests.Net;
@@ -25,7 +26,7 @@ public sealed class NetRig : IAsyncDisposable
         ConsoleLog.Echo = false;
         ConsoleLog.MessageLogged += OnMessage;
         Server = LoopbackGameServer.Start(0, faults);
-        Entry = new EntryHost(settings: settings);
+        Entry = new GameHarness(settings: settings);
         GameEntry.Event.CommonEvent.AddEventListener(SocketCommonEvents.Connected, OnConnected);
         GameEntry.Event.CommonEvent.AddEventListener(SocketCommonEvents.Disconnected, OnDisconnected);
         GameEntry.Event.CommonEvent.AddEventListener(SocketCommonEvents.RegClientReturned, OnRegClient);
@@ -33,7 +34,7 @@ public sealed class NetRig : IAsyncDisposable
     }
 
     public LoopbackGameServer Server { get; }
-    public EntryHost Entry { get; }
+    public GameHarness Entry { get; }
     public SocketManager Socket => GameEntry.Socket;
     public SocketTcpRoutine Main => GameEntry.Socket.MainSocket;
 

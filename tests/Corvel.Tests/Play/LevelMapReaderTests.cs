@@ -61,6 +61,18 @@ public sealed class LevelMapReaderTests
     [InlineData("\"spacing\": 0.5 }", "\"spacing\": 0.3, \"layout\": \"across\" }", "to the side")]
     [InlineData("\"s\": 3, \"count\": 3, \"layout\": \"across\"", "\"s\": 3, \"x\": 0.2, \"count\": 3, \"layout\": \"across\"", "to the side")]
     [InlineData("\"s\": 3, \"count\": 3, \"layout\": \"across\"", "\"s\": 24.5, \"count\": 3", "past the finish line")]
+    // Crafted maps: nulls where the build needs values, and counts and sizes no level has.
+    [InlineData("[{ \"straight\": 12 }, { \"turn\": \"left\" }, { \"straight\": 20 }]", "null", "$.track")]
+    [InlineData("[{ \"straight\": 12 }, { \"turn\": \"left\" }, { \"straight\": 20 }]", "[{ \"straight\": 12 }, null, { \"straight\": 20 }]", "track[1] is null")]
+    [InlineData("\"sprint\": { \"steps\": 5, \"stepLength\": 0.6, \"gap\": 1, \"runOut\": 1.5 }", "\"sprint\": null", "$.sprint")]
+    [InlineData("\"objects\": [", "\"objects\": null, \"x\": [", "$.objects")]
+    [InlineData("// comments are allowed", "null,", "objects[0] is null")]
+    [InlineData("\"s\": 3, \"count\": 3", "\"s\": 3, \"count\": 2147483647", "at most 256")]
+    [InlineData("\"s\": 3, \"count\": 3, \"layout\": \"across\"", "\"s\": 3, \"count\": 3000000, \"layout\": \"stack\"", "at most 256")]
+    [InlineData("\"s\": 3, \"count\": 3", "\"s\": 3, \"h\": 100000, \"count\": 3", "at most 64")]
+    [InlineData("\"steps\": 5", "\"steps\": 2147483647", "1 to 64")]
+    [InlineData("{ \"straight\": 20 }]", "{ \"straight\": 1e30 }]", "at most 1000")]
+    [InlineData("\"s\": 16, \"length\": 1", "\"s\": 16, \"length\": 1e30", "not a finite number in range")]
     public void A_broken_map_is_refused_with_the_reason(string find, string replace, string reason)
     {
         Assert.Contains(find, Valid);
@@ -85,5 +97,20 @@ public sealed class LevelMapReaderTests
         var path = Path.Combine(Path.GetTempPath(), "no-such-level-" + Guid.NewGuid().ToString("N") + ".json");
         var e = Assert.Throws<LevelMapException>(() => LevelMapReader.ReadFile(path));
         Assert.Contains(path, e.Message);
+    }
+
+    [Theory]
+    [InlineData("[null]", "[0] is null")]
+    [InlineData("[{ \"name\": \"a\", \"colors\": [null] }]", "colors[0] is null")]
+    [InlineData("[{ \"name\": \"a\", \"colors\": null }]", "$[0].colors")]
+    [InlineData("[{ \"name\": \"a\", \"count\": 2147483647 }]", "from 0 to 2000")]
+    [InlineData("[{ \"name\": \"a\", \"light\": [1, 1] }]", "light colour")]
+    [InlineData("[{ \"name\": \"a\", \"light\": null }]", "$[0].light")]
+    public void Broken_environments_are_refused_with_the_file_the_place_and_the_reason(string text, string reason)
+    {
+        const string path = "Levels/Environments";
+        var e = Assert.Throws<LevelMapException>(() => EnvironmentBuilder.Parse(text, path));
+        Assert.Contains(path, e.Message);
+        Assert.Contains(reason, e.Message);
     }
 }

@@ -1,4 +1,5 @@
 using Corvel.Play;
+using Corvel.Tests.Harness;
 using TestSupport;
 
 namespace Corvel.Tests.Play;
@@ -8,17 +9,16 @@ public sealed class LevelRig : IDisposable
 {
     public const float W = 0.2f;
 
-    private static readonly Lazy<LevelContent> s_Content = new(() => LevelContent.Load());
-
     public LevelRig()
     {
-        Host = new TestHost();
+        Game = new GameHarness(entry: false);
+        Host = Game.Headless;
         GameLayers.Register(Host.Engine.Layers);
         Scene = new SceneObject("Scene").Transform;
         KeyPoints = KeyPointSetBuilder.Build(Scene, Content.Roads);
     }
 
-    public static LevelContent Content => s_Content.Value;
+    public static LevelContent Content => GameHarness.SharedContent;
 
     public static TheoryData<int> Levels
     {
@@ -30,6 +30,7 @@ public sealed class LevelRig : IDisposable
         }
     }
 
+    public GameHarness Game { get; }
     public TestHost Host { get; }
     public Transform Scene { get; }
     public GameMapKeyPoingt KeyPoints { get; }
@@ -38,5 +39,5 @@ public sealed class LevelRig : IDisposable
     /// <summary>Builds the map of <paramref name="level"/> and instantiates it into the scene.</summary>
     public SceneObject Instantiate(int level) => SceneObject.Instantiate(Builder.Build(Content.Maps[level - 1]), Scene);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 }

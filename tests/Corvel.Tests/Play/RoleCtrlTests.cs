@@ -1,5 +1,6 @@
 using Corvel.Core;
 using Corvel.Play;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Pool;
 using Corvel.Tests.Procedure;
 
@@ -13,11 +14,11 @@ public sealed class RoleCtrlTests
         public Roles()
         {
             SkinCatalog.RegisterCharacterTemplates(SkinCatalog.BuildCharacterSkins());
-            Start = new StartUpHost();
+            Start = new GameHarness();
             Assert.True(Start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
         }
 
-        public StartUpHost Start { get; }
+        public GameHarness Start { get; }
 
         public RoleCtrl Open(int skinId)
         {

@@ -1,6 +1,7 @@
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.Tests.Core;
+using Corvel.Tests.Harness;
 using TestSupport;
 
 namespace Corvel.Tests.Play;
@@ -168,7 +169,7 @@ public sealed class UserInfoTests
     [Fact]
     public void Setting_the_balance_notifies_the_counters_and_loading_does_not()
     {
-        using var entry = new EntryHost();
+        using var entry = new GameHarness();
         int notified = 0;
         CommonEvent.OnActionHandler handler = _ => notified++;
         GameEntry.Event.CommonEvent.AddEventListener(UserInfo.CrystalCountChanged, handler);

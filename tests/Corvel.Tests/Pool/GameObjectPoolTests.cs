@@ -61,7 +61,7 @@ public class GameObjectPoolTests
         Assert.NotNull(boxEntity);
         GameEntry.Pool.GameObjectDespawn(box);
 
-        pool.Start.Host.Host.StepSeconds(1.2f);
+        pool.Start.StepSeconds(1.2f);
         Assert.False(box.IsAlive);
         Assert.Null(GameEntry.Pool.GetInstanceResource(box.InstanceId));
         Assert.Null(pool.SpawnPool.GetTemplatePool(PooledTemplates.Box));

@@ -1,5 +1,6 @@
 using Corvel.Core;
 using Corvel.Tests.DataTable;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 
 namespace Corvel.Tests.Pool;
@@ -31,11 +32,11 @@ public sealed class PooledTemplates : IDisposable
         BallTemplate = new ObjectTemplate("Ball");
         BuiltInResources.Register("PoolTest/Box", BoxTemplate);
         BuiltInResources.Register("PoolTest/Ball", BallTemplate);
-        Start = new StartUpHost(resourcesRoot: m_Resources.Path);
+        Start = new GameHarness(resourcesRoot: m_Resources.Path);
         Assert.True(Start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
     }
 
-    public StartUpHost Start { get; }
+    public GameHarness Start { get; }
     public ObjectTemplate BoxTemplate { get; }
     public ObjectTemplate BallTemplate { get; }
 

@@ -1,4 +1,5 @@
 using Corvel.Core;
+using Corvel.Tests.Harness;
 using TestSupport;
 
 namespace Corvel.Tests.Procedure;
@@ -15,7 +16,7 @@ public class ProcedureTests
     [Fact]
     public void The_start_runs_launch_and_version_check_through_to_the_preload_before_the_first_update()
     {
-        using var start = new StartUpHost(devLog: true);
+        using var start = new GameHarness(devLog: true);
         Assert.Equal(ProcedureState.Preload, GameEntry.Procedure.CurrProcedureState);
         foreach (var procedure in new[] { "ProcedureLaunch", "ProcedureCheckVersion" })
         {
@@ -29,10 +30,10 @@ public class ProcedureTests
     [Fact]
     public void A_headless_start_loads_every_table_and_enters_the_game_level_once()
     {
+        using var start = new GameHarness(start: false);
         var entered = 0;
         ProcedureGameLevel.EnterGame = () => entered++;
-        using var start = new StartUpHost();
-        Assert.True(start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
+        Assert.True(start.StepUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.GameLevel));
         start.Step(5);
         Assert.Equal(1, entered);
         Assert.Equal(11, GameEntry.DataTable.CurrLoadTableCount);
@@ -46,7 +47,7 @@ public class ProcedureTests
     public async Task Progress_rises_by_frame_time_to_85_then_steps_once_jumps_to_100_and_completes_in_the_same_frame()
     {
         using var empty = new TempDirectory();
-        using var start = new StartUpHost(frameStep: 0.1f, resourcesRoot: empty.Path, start: false);
+        using var start = new GameHarness(frameStep: 0.1f, resourcesRoot: empty.Path, start: false);
         var seen = new List<string>();
         var events = new[] { ProcedurePreload.PreloadBegin, ProcedurePreload.PreloadProgress, ProcedurePreload.PreloadComplete };
         var enteredInFrame = -1;
@@ -85,7 +86,7 @@ public class ProcedureTests
     [Fact]
     public void Every_completion_sees_the_full_total_and_the_all_tables_event_comes_once()
     {
-        using var start = new StartUpHost(devLog: true);
+        using var start = new GameHarness(devLog: true);
         Assert.True(start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
         var counted = start.Console.Where(l => l.Contains("CurrLoadTableCount=", StringComparison.Ordinal)).ToList();
         Assert.Equal(11, counted.Count);
@@ -97,7 +98,7 @@ public class ProcedureTests
     [Fact]
     public void Disposing_leaves_the_game_level_and_destroys_every_procedure()
     {
-        var start = new StartUpHost(devLog: true);
+        var start = new GameHarness(devLog: true);
         Assert.True(start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel));
         start.Host.Dispose();
         Assert.Equal(1, start.Count("[Procedure] ProcedureGameLevel==>> OnLeave()"));

@@ -1,6 +1,7 @@
 using System.Text;
 using Corvel.Core;
 using Corvel.Resource;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using TestSupport;
 
@@ -9,7 +10,7 @@ namespace Corvel.Tests.Resource;
 public sealed class AssetBundleLoadTests : IDisposable
 {
     private const string Level1 = "download/scenes/level_1.assetbundle";
-    private readonly StartUpHost m_Start = new();
+    private readonly GameHarness m_Start = new();
 
     public void Dispose() => m_Start.Dispose();
 

@@ -1,5 +1,6 @@
 using Corvel.Core;
 using Corvel.Resource;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using TestSupport;
 
@@ -23,7 +24,7 @@ public class MainAssetTests
         using var dir = new TempDirectory();
         Directory.CreateDirectory(Path.Combine(dir.Path, "UI", "UIRes"));
         File.WriteAllText(Path.Combine(dir.Path, "UI", "UIRes", "set.bin"), "icon");
-        using var start = new StartUpHost(resourcesRoot: dir.Path);
+        using var start = new GameHarness(resourcesRoot: dir.Path);
         var loader = GameEntry.Resource.ResourceLoaderManager;
 
         ResourceEntity? loaded = null;

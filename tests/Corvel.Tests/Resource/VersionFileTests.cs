@@ -1,5 +1,6 @@
 using Corvel.Core;
 using Corvel.Resource;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 
 namespace Corvel.Tests.Resource;
@@ -12,7 +13,7 @@ public class VersionFileTests
     [Fact]
     public void Each_download_is_recorded_once_in_first_recorded_order_and_the_file_is_rewritten_whole()
     {
-        using var start = new StartUpHost();
+        using var start = new GameHarness();
         var records = GameEntry.Resource.ResourceManager;
         records.SaveVersion(Info("download/scenes/level_1.assetbundle", "aa"));
         Assert.Equal(
@@ -32,7 +33,7 @@ public class VersionFileTests
     [Fact]
     public void Lookups_without_a_record_fail_and_dispose_clears_the_records()
     {
-        using var start = new StartUpHost(devLog: true);
+        using var start = new GameHarness(devLog: true);
         var records = GameEntry.Resource.ResourceManager;
         records.SetCDNVersion("2.0", [Info("a.assetbundle", "x")]);
         Assert.Equal("2.0", records.CDNVersion);
@@ -60,7 +61,7 @@ public class VersionFileTests
     [Fact]
     public void The_local_store_reads_its_files_and_finds_nothing_outside()
     {
-        using var start = new StartUpHost();
+        using var start = new GameHarness();
         var local = GameEntry.Resource.ResourceManager.LocalAssetsManager;
         File.WriteAllBytes(Path.Combine(Application.PersistentDataPath, "b.assetbundle"), [9]);
         Assert.True(local.CheckFileExists("b.assetbundle"));

@@ -9,7 +9,7 @@ public sealed class CorvelSceneManagerTests : IDisposable
 
     public void Dispose() => m_Rig.Dispose();
 
-    private float Dt => m_Rig.Host.Host.Host.FrameStep;
+    private float Dt => m_Rig.Host.Headless.Host.FrameStep;
 
     [Fact]
     public void The_first_load_of_scene_0_is_refused_as_a_repeated_load()

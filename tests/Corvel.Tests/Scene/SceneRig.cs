@@ -1,6 +1,7 @@
 using Corvel.Core;
 using Corvel.Scene;
 using Corvel.Tests.DataTable;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 
 namespace Corvel.Tests.Scene;
@@ -31,14 +32,14 @@ public sealed class SceneRig : IDisposable
               { "Id": 81, "SceneId": 8, "ScenePath": "Ghost", "SceneGrade": 2 }
             ]
             """));
-        Host = new StartUpHost(resourcesRoot: m_Tables.Path, devLog: true);
-        if (!Host.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel))
+        Host = new GameHarness(resourcesRoot: m_Tables.Path, devLog: true);
+        if (!Host.StepUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.GameLevel))
             throw new InvalidOperationException("The framework did not reach the game level.");
         foreach (var (name, part) in Parts) SceneManager.Register(name, part);
         GameEntry.Event.CommonEvent.AddEventListener(CorvelSceneManager.LoadingSceneUpdate, OnLoading);
     }
 
-    public StartUpHost Host { get; }
+    public GameHarness Host { get; }
     public PartComposer PartA { get; } = new();
     public PartComposer PartB { get; } = new();
     public PartComposer PartC { get; } = new();
@@ -54,7 +55,7 @@ public sealed class SceneRig : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public bool StepUntil(Func<bool> condition, int frames = 600) => Host.Host.StepUntil(condition, frames);
+    public bool StepUntil(Func<bool> condition, int frames = 600) => Host.Headless.StepUntil(condition, frames);
 
     /// <summary>Loads a scene and counts its completions.</summary>
     public void Load(int sceneId, bool showLoadingForm = false) => Scenes.LoadScene(sceneId, showLoadingForm, () => Completions++);

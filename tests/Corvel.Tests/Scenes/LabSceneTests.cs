@@ -3,6 +3,7 @@ using Corvel.Play;
 using Corvel.Scene;
 using Corvel.Scenes;
 using Corvel.Scenes.Lab;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Play;
 using Corvel.Tests.Procedure;
 
@@ -19,11 +20,8 @@ public sealed class LabSceneTests
     [InlineData(Way.BackButton)]
     public void Game_to_lab_and_back_keeps_the_progress_and_the_persistent_objects_and_hands_the_music_over(Way back)
     {
-        using var startUp = new StartUpHost(start: false, devLog: true);
-        Preferences.SetInt(UserInfo.GameLevelKey, 3);
-        Preferences.SetInt(UserInfo.CrystalCountKey, 120);
-        GameScenes.Register(LevelRig.Content);
-        var input = startUp.Host.Host.Input;
+        using var startUp = new GameHarness(game: true, start: false, devLog: true, level: 3, crystals: 120, sceneManager: true);
+        var input = startUp.Input;
         var progress = new List<(float Fraction, bool FormOpen)>();
         startUp.Step();
         GameEntry.Event.CommonEvent.AddEventListener(CorvelSceneManager.LoadingSceneUpdate,
@@ -32,7 +30,7 @@ public sealed class LabSceneTests
         Assert.True(startUp.StepUntil(InPreparedGame));
         Assert.Equal(1, startUp.Count("场景加载完毕"));
         Assert.Equal(GameMusic, GameEntry.Audio.CurrBGMAudio);
-        var persistent = startUp.Host.Engine.PersistentScene.GetRootObjects();
+        var persistent = startUp.Engine.PersistentScene.GetRootObjects();
         var entry = GameEntry.Instance.SceneObject;
         var user = UserInfo.Instance;
         Assert.Equal((3, 120), (user.CurrLevel, user.CrystalCount));
@@ -50,7 +48,7 @@ public sealed class LabSceneTests
         AssertKept(persistent, entry);
         var state = Assert.IsType<StatePanel>(LabCtrl.Instance!.CurrentPanel);
         // The panel refreshes four times a second.
-        startUp.Host.StepSeconds(0.3f);
+        startUp.StepSeconds(0.3f);
         Assert.True(state.LeftText.Contains("Scene: scene 3 (LabScene)", StringComparison.Ordinal), state.LeftText);
         Assert.Contains("Procedure: GameLevel", state.LeftText);
         Assert.DoesNotContain("missing", state.LeftText);
@@ -83,8 +81,7 @@ public sealed class LabSceneTests
     [Fact]
     public void The_game_can_start_in_the_lab_and_every_tab_shows_its_own_page()
     {
-        using var startUp = new StartUpHost(start: false, devLog: true);
-        GameScenes.Register(LevelRig.Content, GameScenes.LabSceneId);
+        using var startUp = new GameHarness(game: true, start: false, devLog: true, sceneManager: true, startSceneId: GameScenes.LabSceneId);
         Assert.True(startUp.StepUntil(InLab));
 
         var loadingGroup = GameEntry.Instance.UIGroups.Single(g => g.Id == 3).Group!;
@@ -101,7 +98,7 @@ public sealed class LabSceneTests
             Assert.Same(lab.Panels[i], lab.CurrentPanel);
         }
         // F2 in the lab does nothing: the key belongs to the game scene.
-        startUp.Host.Host.Input.KeyDown(GameScenes.LabKey);
+        startUp.Input.KeyDown(GameScenes.LabKey);
         startUp.Step(3);
         Assert.False(GameEntry.Scene.CurrSceneIsLoading);
         Assert.Equal(0, startUp.Count("正在重复加载场景"));

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Play;
-using Corvel.Scenes;
 using Corvel.Screens;
-using Corvel.Tests.Play;
+using Corvel.Tests.Harness;
 using Corvel.UI;
 using TestSupport;
 
@@ -15,52 +13,35 @@ public sealed class GameFormWindowTests
     [WindowFact]
     public void The_prepare_and_failure_views_are_drawn_over_the_scene_at_540x960()
     {
-        GameEntry.ResetRegistry();
         using var dir = new TempDirectory();
-        try
-        {
-            using var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput());
-            Preferences.SetInt(UserInfo.GameLevelKey, 3);
-            EntryScene.Compose(ParamsSettingsLoader.LoadDefault(), ParamsSettings.DeviceGrade.High);
-            var scene = GameScene.Compose(LevelRig.Content);
-            var form = (GameUICtrl)scene._GameUICtrl!;
-            // Only the form is looked at. The scene stays undrawn: shared meshes uploaded here would keep
-            // buffers of this window's graphics context, which the next window test could not draw.
-            scene._PlayerCtrl._MainCamera.Enabled = false;
-            var deadline = Environment.TickCount64 + 15_000;
-            while ((form.image_load!.SceneObject.ActiveSelf || GameEntry.Procedure?.CurrProcedureState != ProcedureState.GameLevel)
-                   && Environment.TickCount64 < deadline)
-            {
-                host.Run(1);
-                Thread.Sleep(1);
-            }
-            host.Run(30);
+        using var game = new GameHarness(game: true, start: false, level: 3, window: true);
+        var host = game.Window;
+        var scene = game.Scene;
+        var form = (GameUICtrl)scene._GameUICtrl!;
+        // Only the form is looked at. The scene stays undrawn: shared meshes uploaded here would keep
+        // buffers of this window's graphics context, which the next window test could not draw.
+        scene._PlayerCtrl._MainCamera.Enabled = false;
+        game.StepUntil(() => !form.image_load!.SceneObject.ActiveSelf && GameEntry.Procedure?.CurrProcedureState == ProcedureState.GameLevel, 15_000);
+        host.Run(30);
 
-            var current = form.PrepareStage!.arrItemGameLevelView[2];
-            Assert.Equal(3, current.Level);
-            var prepare = Shot(host, dir.File("prepare.png"));
-            // The current level's disc in the accent colour, beside its number; the counter's crystal in the top corner.
-            AssertNear(UIStyle.Accent, Sample(prepare, current.imgCurrColor!, 0.6f));
-            AssertNear(UIStyle.TipBackground, Sample(prepare, form.txt_CurrCrystal!.Transform.Parent!.SceneObject.GetComponent<Image>()!, -0.9f, 0.3f));
+        var current = form.PrepareStage!.arrItemGameLevelView[2];
+        Assert.Equal(3, current.Level);
+        var prepare = Shot(host, dir.File("prepare.png"));
+        // The current level's disc in the accent colour, beside its number; the counter's crystal in the top corner.
+        AssertNear(UIStyle.Accent, Sample(prepare, current.imgCurrColor!, 0.6f));
+        AssertNear(UIStyle.TipBackground, Sample(prepare, form.txt_CurrCrystal!.Transform.Parent!.SceneObject.GetComponent<Image>()!, -0.9f, 0.3f));
 
-            GameLogic.Instance.GameStart();
-            var player = scene._PlayerCtrl;
-            while (player.CubeCount() > 0) player.RemoveCuble(player._ListEatCubes[0], true, 0);
-            GameLogic.Instance.CheckGameOver();
-            host.Run(30);
+        GameLogic.Instance.GameStart();
+        var player = scene._PlayerCtrl;
+        while (player.CubeCount() > 0) player.RemoveCuble(player._ListEatCubes[0], true, 0);
+        GameLogic.Instance.CheckGameOver();
+        host.Run(30);
 
-            var failed = Shot(host, dir.File("failed.png"));
-            var skip = form.failedView!.btnSkip!.SceneObject.GetComponent<Image>()!;
-            AssertNear(UIStyle.Accent, Sample(failed, skip, 0.8f));
-            var retry = form.failedView.btnRetry!.SceneObject.GetComponent<Image>()!;
-            AssertNear(UIStyle.BackgroundLight, Sample(failed, retry, 0.8f));
-        }
-        finally
-        {
-            GameEntry.ResetRegistry();
-            AudioManager.IsOnSound = () => true;
-            CrystalCtrl.FlyToCounter = null;
-        }
+        var failed = Shot(host, dir.File("failed.png"));
+        var skip = form.failedView!.btnSkip!.SceneObject.GetComponent<Image>()!;
+        AssertNear(UIStyle.Accent, Sample(failed, skip, 0.8f));
+        var retry = form.failedView.btnRetry!.SceneObject.GetComponent<Image>()!;
+        AssertNear(UIStyle.BackgroundLight, Sample(failed, retry, 0.8f));
     }
 
     private static (int R, int G, int B)[,] Shot(WindowHost host, string path)

@@ -5,6 +5,7 @@ using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Screens;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Play;
 using Corvel.Tests.Play.Run;
 using Corvel.UI;
@@ -22,21 +23,19 @@ public sealed class ScreenRig : IDisposable
 
     public ScreenRig(int level = 1, int crystals = 0)
     {
-        GameEntry.ResetRegistry();
-        Host = new TestHost();
-        Preferences.SetInt(UserInfo.GameLevelKey, level);
-        Preferences.SetInt(UserInfo.CrystalCountKey, crystals);
         var settings = ParamsSettingsLoader.LoadDefault();
         settings.AudienceNetwork = new AdNetworkSettings { LoadLatency = 0f, RewardedSeconds = VideoSeconds, InterstitialSeconds = 0.5f };
         settings.MobileAdsNetwork = new AdNetworkSettings { LoadLatency = 0f, RewardedSeconds = VideoSeconds, InterstitialSeconds = 0.5f };
         settings.Analytics = new AnalyticsSettings { DependencyStatus = DependencyStatus.Available, RemoteConfigSource = "" };
-        EntryScene.Compose(settings, ParamsSettings.DeviceGrade.High);
-        Scene = GameScene.Compose(LevelRig.Content);
+        Game = new GameHarness(game: true, start: false, settings: settings, level: level, crystals: crystals);
+        Host = Game.Headless;
+        Scene = Game.Scene;
         Form = (GameUICtrl)Scene._GameUICtrl!;
         Assert.True(StepUntil(() => Form.PrepareStage!.SceneObject.ActiveInHierarchy && !Form.image_load!.SceneObject.ActiveSelf
                                     && Loaded(ADType.Rewarded, FailedView.RewardedKey)), "the game did not reach the prepare view");
     }
 
+    public GameHarness Game { get; }
     public TestHost Host { get; }
     public SceneCtrl Scene { get; }
     public GameUICtrl Form { get; }
@@ -46,7 +45,7 @@ public sealed class ScreenRig : IDisposable
     public AudienceNetwork Audience => SdkServices.Current.Audience;
 
     /// <summary>Steps until the condition holds, giving the stand-ins' worker threads real time between frames.</summary>
-    public bool StepUntil(Func<bool> condition, int timeoutMs = 10_000) => Host.StepUntilWithWorkers(condition, timeoutMs);
+    public bool StepUntil(Func<bool> condition, int timeoutMs = 10_000) => Game.StepUntil(condition, timeoutMs);
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -107,15 +106,7 @@ public sealed class ScreenRig : IDisposable
         return File.ReadAllLines(path).Count(l => l.Contains($"\"{label}_Needs\"", StringComparison.Ordinal));
     }
 
-    public void Dispose()
-    {
-        GameEntry.DataTable?.WhenIndexed().Wait(10_000);
-        Host.Dispose();
-        GameEntry.ResetRegistry();
-        ProcedureGameLevel.EnterGame = null;
-        AudioManager.IsOnSound = () => true;
-        CrystalCtrl.FlyToCounter = null;
-    }
+    public void Dispose() => Game.Dispose();
 
     // The stack is emptied the way walls and steps take cubes.
     private readonly struct RunRigOps(ScreenRig rig)

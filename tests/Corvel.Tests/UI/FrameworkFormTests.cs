@@ -2,6 +2,7 @@ using Corvel.Ads;
 using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.Scenes;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using Corvel.UI;
 
@@ -69,7 +70,7 @@ public sealed class FrameworkFormTests
     [Fact]
     public void The_start_screen_shows_a_table_error_and_speaks_the_players_language()
     {
-        using var start = new StartUpHost();
+        using var start = new GameHarness();
         var form = StartScreen();
         Assert.False(form.errorPanel!.ActiveSelf);
         start.Step();

@@ -1,6 +1,5 @@
-using Corvel.Audio;
 using Corvel.Core;
-using Corvel.Scenes;
+using Corvel.Tests.Harness;
 using TestSupport;
 
 namespace Corvel.Tests.UI;
@@ -10,35 +9,20 @@ public sealed class StartScreenWindowTests
     [WindowFact]
     public void The_start_screen_draws_its_background_logo_and_a_full_progress_bar_at_540x960()
     {
-        GameEntry.ResetRegistry();
-        using var dir = new TempDirectory();
-        var shot = dir.File("start.png");
-        try
+        using var shots = new TempDirectory();
+        var shot = shots.File("start.png");
+        using (var game = new GameHarness(start: false, window: true))
         {
-            using (var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput()))
-            {
-                EntryScene.Compose(ParamsSettingsLoader.LoadDefault(), ParamsSettings.DeviceGrade.High);
-                var deadline = Environment.TickCount64 + 10_000;
-                while (GameEntry.Procedure?.CurrProcedureState != ProcedureState.GameLevel && Environment.TickCount64 < deadline)
-                {
-                    host.Run(1);
-                    Thread.Sleep(1);
-                }
-                host.Run(1, shot);
-            }
+            game.StepUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.GameLevel);
+            game.Window.Run(1, shot);
+        }
 
-            var image = Picture.Load(shot);
-            Assert.Equal((540, 960), (image.Width, image.Height));
-            AssertNear(UIStyleColor(Corvel.UI.UIStyle.Background), image.Pixel(530, 480));
-            // The top cube of the logo and the middle of the bar (filled to 100 %) in the accent colour.
-            AssertNear(UIStyleColor(Corvel.UI.UIStyle.Accent), image.Pixel(270, 143));
-            AssertNear(UIStyleColor(Corvel.UI.UIStyle.Accent), image.Pixel(270, 780));
-        }
-        finally
-        {
-            GameEntry.ResetRegistry();
-            AudioManager.IsOnSound = () => true;
-        }
+        var image = Picture.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        AssertNear(UIStyleColor(Corvel.UI.UIStyle.Background), image.Pixel(530, 480));
+        // The top cube of the logo and the middle of the bar (filled to 100 %) in the accent colour.
+        AssertNear(UIStyleColor(Corvel.UI.UIStyle.Accent), image.Pixel(270, 143));
+        AssertNear(UIStyleColor(Corvel.UI.UIStyle.Accent), image.Pixel(270, 780));
     }
 
     private static (int R, int G, int B) UIStyleColor(System.Drawing.Color c) => (c.R, c.G, c.B);

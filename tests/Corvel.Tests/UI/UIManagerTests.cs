@@ -1,5 +1,6 @@
 using Corvel.Core;
 using Corvel.Scenes;
+using Corvel.Tests.Harness;
 using Corvel.UI;
 
 namespace Corvel.Tests.UI;
@@ -191,8 +192,8 @@ public sealed class UIManagerTests
         rig.UI.OpenUIForm(19);
         rig.Step();
         Assert.Empty(rig.UI.OpenForms);
-        Assert.True(Procedure.StartUpHost.WaitFor(() => rig.Start.Count("999对应的UI窗口不存在") == 1));
-        Assert.True(Procedure.StartUpHost.WaitFor(() => rig.Start.Count("资源加载失败! assetFullName==Assets/Download/UI/UIPrefab/NoSuchTemplate.prefab") == 1));
+        Assert.True(GameHarness.WaitFor(() => rig.Start.Count("999对应的UI窗口不存在") == 1));
+        Assert.True(GameHarness.WaitFor(() => rig.Start.Count("资源加载失败! assetFullName==Assets/Download/UI/UIPrefab/NoSuchTemplate.prefab") == 1));
         // The load never answers, so the form stays loading and later requests are refused.
         Assert.True(rig.UI.IsLoading(19));
         rig.UI.OpenUIForm(19);

@@ -2,6 +2,7 @@ using Corvel.Audio;
 using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.Tests.DataTable;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Procedure;
 using Corvel.UI;
 using Google.FlatBuffers;
@@ -36,7 +37,7 @@ public sealed class UIRig : IDisposable
 
     public UIRig(SystemLanguage language = SystemLanguage.English)
     {
-        Start = new StartUpHost(language: language);
+        Start = new GameHarness(language: language);
         if (!Start.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.GameLevel))
             throw new InvalidOperationException("The start-up did not reach the game level.");
         ProbeForm.Log.Clear();
@@ -49,13 +50,13 @@ public sealed class UIRig : IDisposable
         };
     }
 
-    public StartUpHost Start { get; }
+    public GameHarness Start { get; }
     public UIManager UI => GameEntry.UI;
     public int CloseSounds { get; private set; }
 
     public void Step(int frames = 1) => Start.Step(frames);
 
-    public void StepSeconds(float seconds) => Start.Host.StepSeconds(seconds);
+    public void StepSeconds(float seconds) => Start.StepSeconds(seconds);
 
     /// <summary>Opens a form and steps until it has started; returns it.</summary>
     public T Open<T>(int id, object? userData = null, Action<UIFormBase>? onOpen = null) where T : UIFormBase

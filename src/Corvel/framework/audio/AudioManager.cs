@@ -27,7 +27,10 @@ public sealed class AudioManager : ManagerBase
     private bool m_FadingOut;
 
     /// <summary>The player's sound switch; the game installs its own (the stored progress). Music ignores it.</summary>
-    public static Func<bool> IsOnSound { get; set; } = () => true;
+    public static Func<bool> IsOnSound { get; set; } = AlwaysOnSound;
+
+    /// <summary>The sound switch before a game scene sets its own: always on.</summary>
+    public static bool AlwaysOnSound() => true;
 
     /// <summary>The middleware instance of the current music track.</summary>
     public AudioEventInstance? BGMEvent { get; private set; }

@@ -51,7 +51,8 @@ public sealed class DataTableManager : ManagerBase
     /// </summary>
     public void LoadDataTable()
     {
-        Language = CorvelLanguages.FromSystemLanguage(Application.SystemLanguage);
+        // The language the localization manager chose (from the system's, or --lang): one choice for every reader.
+        Language = GameEntry.CurrLanguage;
         m_PendingIndexing = new List<Action>();
         try
         {

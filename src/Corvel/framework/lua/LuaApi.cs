@@ -1,6 +1,5 @@
 using Color = System.Drawing.Color;
 using KeraLua;
-using Platform.Core;
 using Platform.UI;
 
 namespace Corvel.Lua;

@@ -1,6 +1,5 @@
 using Corvel.UI;
 using KeraLua;
-using Platform.Core;
 using Platform.UI;
 
 namespace Corvel.Lua;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Platform.Core;
 
 namespace Corvel.Lua;
 

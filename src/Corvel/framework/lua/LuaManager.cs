@@ -1,7 +1,6 @@
 using System.Text;
 using Corvel.Core;
 using KeraLua;
-using Platform.Core;
 
 namespace Corvel.Lua;
 

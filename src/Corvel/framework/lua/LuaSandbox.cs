@@ -1,6 +1,5 @@
 using System.Text;
 using KeraLua;
-using Platform.Core;
 
 namespace Corvel.Lua;
 

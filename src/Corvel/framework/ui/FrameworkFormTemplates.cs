@@ -15,6 +15,8 @@ public static class FrameworkFormTemplates
     public const string MessageTipForm = "UIMessageTipForm";
     public const string LoadingForm = "UI_LoadingForm";
     private const string EnglishSuffix = "_En";
+    /// <summary>The localization key of the game's title on the splash screens.</summary>
+    public const string TitleKey = "Game.Title";
 
     /// <summary>Canvas order of the start screen, which is placed in the scene rather than opened by the UI manager.</summary>
     public const int CheckVersionSortingOrder = 450;
@@ -47,7 +49,8 @@ public static class FrameworkFormTemplates
         var (template, root) = NewForm(TemplateName(CheckVersionForm, language), CheckVersionSortingOrder);
         var form = root.AddComponent<UICheckVersionForm>();
         var t = root.Transform;
-        AddSplash(t, english ? ApplicationInfo.DefaultProductName : "方块跑酷");
+        // Shown before the tables are loaded: the title is read from the language's localization file itself.
+        AddSplash(t, english ? Application.ProductName : LocalizationFile.ReadValue(language, TitleKey) ?? Application.ProductName);
 
         form.txtTip = Place(UiBuilder.CreateText("txtTip", t, "", 36, UIStyle.TextLight, new Vector2(600f, 60f)), 0f, -330f);
         form.txtTip.Bold = true;
@@ -77,7 +80,7 @@ public static class FrameworkFormTemplates
         var (template, root) = NewForm(TemplateName(LoadingForm, language), 0);
         var form = root.AddComponent<UI_LoadingForm>();
         var t = root.Transform;
-        AddSplash(t, language == CorvelLanguage.English ? ApplicationInfo.DefaultProductName : "方块跑酷");
+        AddSplash(t, Application.ProductName, language == CorvelLanguage.English ? null : TitleKey);
         form.txtTip = Place(UiBuilder.CreateText("txtTip", t, "", 36, UIStyle.TextLight, new Vector2(640f, 60f)), 0f, -330f);
         form.txtTip.Bold = true;
         form.m_Scrollbar = Place(UiBuilder.CreateScrollbar("m_Scrollbar", t, new Vector2(560f, 40f), UIStyle.Track, UIStyle.Accent, UIStyle.Pill), 0f, -400f);
@@ -132,7 +135,8 @@ public static class FrameworkFormTemplates
     }
 
     // Background, soft circles and a stack of three cubes under the title: the look of the start and loading screens.
-    private static void AddSplash(Transform parent, string title)
+    /// <summary>The title of the splash: the product name in English, a text of the localization table otherwise.</summary>
+    private static Text AddSplash(Transform parent, string title, string? localizationKey = null)
     {
         UiBuilder.CreateImage("Background", parent, UIStyle.Background).RectTransform.Stretch();
         Place(UiBuilder.CreateImage("GlowTop", parent, UIStyle.BackgroundLight, UIStyle.Circle, new Vector2(760f, 760f)), -260f, 560f);
@@ -140,10 +144,26 @@ public static class FrameworkFormTemplates
         Place(UiBuilder.CreateImage("CubeBottom", parent, UIStyle.AccentTeal, UIStyle.Rounded, new Vector2(150f, 150f)), 0f, 130f);
         Place(UiBuilder.CreateImage("CubeMiddle", parent, UIStyle.AccentYellow, UIStyle.Rounded, new Vector2(150f, 150f)), 0f, 290f);
         Place(UiBuilder.CreateImage("CubeTop", parent, UIStyle.Accent, UIStyle.Rounded, new Vector2(150f, 150f)), 0f, 450f);
-        var text = Place(UiBuilder.CreateText("Title", parent, title, 76, UIStyle.TextLight, new Vector2(680f, 110f)), 0f, -40f);
+        Text text;
+        if (localizationKey is null)
+        {
+            text = UiBuilder.CreateText("Title", parent, title, 76, UIStyle.TextLight, new Vector2(680f, 110f));
+        }
+        else
+        {
+            // Opened after the tables are loaded, the form shows its key's text once it starts.
+            var localized = UiBuilder.CreateRect("Title", parent, new Vector2(680f, 110f)).SceneObject.AddComponent<CorvelText>();
+            localized.m_Localization = localizationKey;
+            localized.Content = title;
+            localized.FontSize = 76;
+            localized.Color = UIStyle.TextLight;
+            text = localized;
+        }
+        Place(text, 0f, -40f);
         text.Bold = true;
         text.OutlineColor = UIStyle.TextDark;
         text.OutlineWidth = 3f;
+        return text;
     }
 
     private static Button LocalizedButton(string name, Transform parent, System.Drawing.Color color, string key, string fallback)

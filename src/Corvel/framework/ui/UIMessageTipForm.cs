@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Corvel.Core;
 
 namespace Corvel.UI;
 
@@ -34,7 +35,7 @@ public sealed class UIMessageTipForm : UIFormBase
             m_Animator.Play(EnterState);
             m_Animator.SetBool(ShowParameter, true);
         }
-        if (lblMessage is not null) lblMessage.Content = msg;
+        GameObjectUtil.SetText(lblMessage, msg);
         // A later message restarts the count, so the tip never closes under the newer text.
         StopRoutine(m_Routine);
         m_Routine = StartRoutine(CloseLater());

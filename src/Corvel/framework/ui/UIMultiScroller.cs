@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvel.Core;
-using Platform.Core;
 using Platform.UI;
 
 namespace Corvel.UI;

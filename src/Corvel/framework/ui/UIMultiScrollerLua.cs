@@ -1,5 +1,4 @@
 using Corvel.Lua;
-using Platform.Core;
 
 namespace Corvel.UI;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform.Core;
 using Platform.UI;
 
 namespace Corvel.UI;

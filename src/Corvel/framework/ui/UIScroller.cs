@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Corvel.Core;
-using Platform.Core;
 using Platform.UI;
 
 namespace Corvel.UI;

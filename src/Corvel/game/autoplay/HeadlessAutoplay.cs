@@ -1,10 +1,9 @@
 using Corvel.Play;
-using Corvel.Scenes;
 
 namespace Corvel.Autoplay;
 
 /// <summary>
-/// One bot run of the whole game in a headless host: the game is composed as the executable composes it,
+/// One bot run of the whole game in a headless host: the game is composed by <see cref="AutoplayComposition"/>,
 /// the bot taps to start once the run is prepared and steers until the result. Used by the executable's
 /// headless autoplay and by the run-speed benchmark, so that both time the same code.
 /// </summary>
@@ -15,13 +14,9 @@ public static class HeadlessAutoplay
     public static AutoplayBot Compose(HeadlessHost host, int? level)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (level is { } n) Preferences.SetInt(UserInfo.GameLevelKey, n);
-        var content = LevelContent.Load();
-        // The entry object starts the framework, which brings up the rest of the game.
-        EntryScene.Compose();
-        // The game-level procedure enters the game scene through the scene manager.
-        GameScenes.Register(content);
-        return AutoplayBot.Attach(host.Input, content);
+        var autoplay = new AutoplayComposition(host.Input) { Level = level };
+        autoplay.Compose(host.Engine);
+        return autoplay.Bot!;
     }
 
     /// <summary>Steps <paramref name="host"/> until the bot has reported a run, <paramref name="frameLimit"/> frames have passed or the game was asked to quit.</summary>

@@ -16,7 +16,7 @@ public abstract class LabPanel
     /// <summary>The tab's label.</summary>
     public abstract string Title { get; }
 
-    /// <summary>Builds the panel's objects under <paramref name="page"/>, a rectangle of about 680 x 960 design units.</summary>
+    /// <summary>Builds the panel's objects under <paramref name="page"/>, a rectangle of about 640 x 900 design units.</summary>
     public abstract void Build(RectTransform page);
 
     /// <summary>Every frame while the panel is shown.</summary>

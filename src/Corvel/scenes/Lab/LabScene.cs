@@ -18,6 +18,8 @@ public sealed class LabScene : ISceneComposer
     private const float HeaderHeight = 120f;
     private const float TabHeight = 72f;
     private const float Margin = 20f;
+    /// <summary>Room at the bottom for the hint, above where the game's banner ad may stay.</summary>
+    private const float FooterHeight = 110f;
     private static readonly Color Backdrop = Color.FromArgb(255, 28, 29, 51);
     private static readonly Color PageColor = Color.FromArgb(255, 40, 42, 74);
 
@@ -44,13 +46,13 @@ public sealed class LabScene : ISceneComposer
         lab.BackButton.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(Margin + 75f, 0f), new Vector2(150f, 70f));
 
         var hint = UiBuilder.CreateText("txtHint", t, "Esc or Back: return to the game", 22, UIStyle.TextSoft);
-        hint.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 24f), new Vector2(0f, 40f));
+        hint.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, FooterHeight - 30f), new Vector2(0f, 40f));
 
         var tabs = UiBuilder.CreateRect("Tabs", t);
         tabs.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -HeaderHeight - Margin - TabHeight / 2f), new Vector2(-2f * Margin, TabHeight));
         var pages = UiBuilder.CreateImage("Pages", t, PageColor, UIStyle.Rounded);
         float pagesTop = HeaderHeight + 2f * Margin + TabHeight;
-        pages.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0f, (64f - pagesTop) / 2f), new Vector2(-2f * Margin, -pagesTop - 64f));
+        pages.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0f, (FooterHeight - pagesTop) / 2f), new Vector2(-2f * Margin, -pagesTop - FooterHeight));
 
         var panels = LabPanels.Create();
         yield return 1f / (panels.Length + 1);

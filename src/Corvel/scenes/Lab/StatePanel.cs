@@ -30,8 +30,8 @@ public sealed class StatePanel : LabPanel
 
     public override void Build(RectTransform page)
     {
-        m_Left = AddText(page, "Managers", 0f, 960f, fontSize: 21, right: 350f);
-        m_Right = AddText(page, "Pools", 0f, 960f, fontSize: 21, left: 350f);
+        m_Left = AddText(page, "Managers", 0f, 900f, fontSize: 21, right: 330f);
+        m_Right = AddText(page, "Pools", 0f, 900f, fontSize: 21, left: 330f);
     }
 
     public override void OnShow()

@@ -1,5 +1,6 @@
-using Platform.Rendering;
 using Platform.Audio;
+using Platform.Hosting;
+using Platform.Rendering;
 using Platform.Input;
 using Raylib_cs;
 
@@ -11,7 +12,7 @@ using Raylib = Raylib_cs.Raylib;
 /// Runs the engine in a resizable raylib window under the wall clock. Losing focus or minimising pauses the
 /// game; closing the window ends the loop with the quit notification.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : Host
 {
     private readonly RaylibRenderer m_Renderer = new();
     private readonly LogViewer m_LogViewer = new();
@@ -25,8 +26,9 @@ public sealed class WindowHost : IDisposable
     /// the wall clock, so that what a window test sees does not depend on how fast the machine draws.</param>
     /// <param name="input">Where input comes from instead of the window's mouse and keyboard (a script, a bot).</param>
     /// <param name="audio">Where sound goes instead of the sound card (tests keep quiet); without a sound card it is silent.</param>
+    /// <param name="productName">The application's name: the window's title unless <paramref name="title"/> is given.</param>
     public WindowHost(string dataDirectory, SystemLanguage? language = null, int width = 540, int height = 960, float? fixedFrameStep = null,
-        IInputSource? input = null, IAudioOutput? audio = null)
+        IInputSource? input = null, IAudioOutput? audio = null, string productName = "", string? title = null)
     {
         if (fixedFrameStep is { } step)
         {
@@ -39,7 +41,7 @@ public sealed class WindowHost : IDisposable
         // No multisampling: under a software renderer (Xvfb, CI) it doubles the cost of a frame, and the
         // flat casual look hardly needs it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, ApplicationInfo.DefaultProductName);
+        Raylib.InitWindow(width, height, title ?? productName);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is a display available (try xvfb-run -a)?");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not a quit key
@@ -47,7 +49,7 @@ public sealed class WindowHost : IDisposable
         m_Renderer.AddOverlay(m_UiOverlay);
         m_Renderer.AddOverlay(m_AdOverlay);
         m_Renderer.AddOverlay(m_LogViewer);
-        Engine = new Engine(new EngineOptions
+        CreateEngine(new EngineOptions
         {
             Clock = m_SteppedClock is null ? new RealClock() : m_SteppedClock,
             Input = input ?? new WindowInputSource(),
@@ -55,47 +57,67 @@ public sealed class WindowHost : IDisposable
             AudioOutput = audio ?? RaylibAudioOutput.TryOpen(),
             DataDirectory = dataDirectory,
             Language = language,
+            ProductName = productName,
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
     }
-
-    public Engine Engine { get; }
 
     public RaylibRenderer Renderer => m_Renderer;
 
     /// <summary>The debugging overlay (F1 or backquote).</summary>
     public LogViewer LogViewer => m_LogViewer;
 
-    /// <summary>Runs until the window closes, the game quits or <paramref name="maxFrames"/> have run (0: no limit).</summary>
-    public int Run(int maxFrames, string? screenshotPath = null)
+    /// <summary>Where <see cref="Host.Run(int)"/> writes a picture of the last frame drawn (a PNG), or null for none.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Runs until the window closes, the game quits or <paramref name="maxFrames"/> have run (0: no limit),
+    /// and writes the last frame drawn to <paramref name="screenshotPath"/> when one is given.</summary>
+    public int Run(int maxFrames, string? screenshotPath)
     {
-        int frames = 0;
-        while (!Raylib.WindowShouldClose() && !Engine.QuitRequested && (maxFrames <= 0 || frames < maxFrames))
+        var previous = ScreenshotPath;
+        ScreenshotPath = screenshotPath;
+        try
         {
-            ApplyWindowState();
-            if (screenshotPath is not null && maxFrames > 0 && frames == maxFrames - 1)
-                m_Renderer.RequestScreenshot(screenshotPath);
-            m_SteppedClock?.Advance(m_FrameStep);
-            Engine.RunFrame();
-            frames++;
+            return Run(maxFrames);
         }
-        if (screenshotPath is not null && (maxFrames <= 0 || frames < maxFrames))
+        finally
         {
-            // The loop ended early (window closed or quit): keep the promise of a picture of the last frame.
-            m_Renderer.RequestScreenshot(screenshotPath);
-            m_Renderer.Render(Engine);
+            ScreenshotPath = previous;
         }
-        return frames;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Engine.Dispose();
+        base.Dispose();
         m_UiOverlay.Dispose();
         m_LogViewer.Dispose();
         m_Renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    protected override bool CloseRequested => Raylib.WindowShouldClose();
+
+    protected override void BeginFrame()
+    {
+        ApplyWindowState();
+        m_SteppedClock?.Advance(m_FrameStep);
+    }
+
+    protected override void OnRunFrame(int frame, int maxFrames)
+    {
+        if (ScreenshotPath is not null && maxFrames > 0 && frame == maxFrames - 1)
+            m_Renderer.RequestScreenshot(ScreenshotPath);
+    }
+
+    protected override void OnRunEnded(int frames, int maxFrames)
+    {
+        if (ScreenshotPath is not null && (maxFrames <= 0 || frames < maxFrames))
+        {
+            // The loop ended early (window closed or quit): keep the promise of a picture of the last frame.
+            m_Renderer.RequestScreenshot(ScreenshotPath);
+            m_Renderer.Render(Engine);
+        }
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
+using Corvel.Tests.Play.Run;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Perf;
@@ -15,13 +16,9 @@ public sealed class RunFrameAllocationTests
         try
         {
             // One physics step per frame, as in the run-frame benchmark.
-            using var host = new TestHost(frameStep: FrameClock.FixedStep);
-            Preferences.SetInt(UserInfo.GameLevelKey, 1);
-            var scene = GameScene.Compose(LevelRig.Content);
-            host.Step();
-            scene.ResetGame(true);
-            host.Step();
-            var player = scene._PlayerCtrl;
+            using var rig = new RunRig(1, FrameClock.FixedStep);
+            var host = rig.Host;
+            var player = rig.Player;
             while (player.CubeCount() < 100) player.AddInitCube();
             // Let the stack settle before the tap, then run until the trail has its full length.
             host.Step(100);

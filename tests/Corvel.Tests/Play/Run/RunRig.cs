@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvel.Play;
 using Corvel.Scenes;
+using Corvel.Tests.Harness;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Run;
@@ -8,16 +9,17 @@ namespace Corvel.Tests.Play.Run;
 /// <summary>A headless engine with the game scene composed from the shipped content and its first run reset.</summary>
 public sealed class RunRig : IDisposable
 {
-    public RunRig(int level = 1)
+    public RunRig(int level = 1, float frameStep = HeadlessHost.DefaultFrameStep)
     {
-        Host = new TestHost();
-        Preferences.SetInt(UserInfo.GameLevelKey, level);
-        Scene = GameScene.Compose(LevelRig.Content);
+        Game = new GameHarness(entry: false, game: true, frameStep: frameStep, level: level);
+        Host = Game.Headless;
+        Scene = Game.Scene;
         Host.Step();
         Scene.ResetGame(true);
         Host.Step();
     }
 
+    public GameHarness Game { get; }
     public TestHost Host { get; }
     public SceneCtrl Scene { get; }
     public PlayerCtrl Player => Scene._PlayerCtrl;
@@ -40,5 +42,5 @@ public sealed class RunRig : IDisposable
         Logic.CheckGameOver();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 }

@@ -89,7 +89,7 @@ public sealed class RunnerLogTests
 
     private static void AssertLines(string[] expected, List<string> frame)
     {
-        Assert.Equal(expected.Length, frame.Count);
+        Assert.True(expected.Length == frame.Count, string.Join(" | ", frame));
         for (int i = 0; i < expected.Length; i++)
         {
             Assert.StartsWith(expected[i], frame[i], StringComparison.Ordinal);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvel.Ads;
 using Corvel.Play;
+using Corvel.Tests.Harness;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Stack;
@@ -15,7 +16,8 @@ public sealed class StackRig : IDisposable
 
     public StackRig()
     {
-        Host = new TestHost();
+        Game = new GameHarness(entry: false);
+        Host = Game.Headless;
         GameLayers.Register(Host.Engine.Layers);
         BridgeUtilt.Reset();
 
@@ -46,12 +48,19 @@ public sealed class StackRig : IDisposable
         Player._InitSpeed = 0f;
     }
 
+    public GameHarness Game { get; }
     public TestHost Host { get; }
     public SceneCtrl Scene { get; }
     public PlayerCtrl Player { get; }
     public SceneObject DefaultRoad { get; }
 
-    public static ObjectTemplate CubeTemplate() => StackComposer.BuildStartingCube(new LevelBuilder(W));
+    /// <summary>The map's cube with its control; it becomes a stacked cube when the runner adds it.</summary>
+    public static ObjectTemplate CubeTemplate()
+    {
+        var template = new LevelBuilder(W).BuildCubeTemplate();
+        template.Root.AddComponent<CubeCtrl>();
+        return template;
+    }
 
     public void AddCubes(int count)
     {
@@ -94,6 +103,6 @@ public sealed class StackRig : IDisposable
     public void Dispose()
     {
         BridgeUtilt.Reset();
-        Host.Dispose();
+        Game.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvel.Play;
 using Corvel.Scenes;
+using Corvel.Tests.Play.Run;
 using TestSupport;
 
 namespace Corvel.Tests.Play.Stack;
@@ -11,13 +12,9 @@ public sealed class StackRunTests
     [Fact]
     public void Level_one_without_steering_collects_cubes_and_ends_on_the_sprint_steps()
     {
-        using var host = new TestHost();
-        Preferences.SetInt(UserInfo.GameLevelKey, 1);
-        var scene = GameScene.Compose(LevelRig.Content);
-        host.Step();
-        scene.ResetGame(true);
-        host.Step();
-        var player = scene._PlayerCtrl;
+        using var rig = new RunRig(1);
+        var host = rig.Host;
+        var player = rig.Player;
         Assert.Equal(1, player.CubeCount());
 
         host.Host.Input.Press(new Vector2(Screen.Width / 2f, Screen.Height / 2f));

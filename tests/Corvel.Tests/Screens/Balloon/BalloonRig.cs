@@ -3,6 +3,7 @@ using Corvel.Core;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Screens;
+using Corvel.Tests.Harness;
 using Corvel.Tests.Play;
 using Corvel.Tests.Procedure;
 
@@ -16,8 +17,7 @@ internal sealed class BalloonRig : IDisposable
 {
     public BalloonRig(SystemLanguage language = SystemLanguage.English)
     {
-        Start = new StartUpHost(language: language, start: false, devLog: true);
-        GameScene.Compose(LevelRig.Content);
+        Start = new GameHarness(game: true, start: false, language: language, devLog: true);
         if (!Start.StepUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.GameLevel && SceneCtrl.Instance._GameMapLevel is not null))
             throw new InvalidOperationException("The start-up did not reach the first run.");
         var canvas = UiBuilder.CreateCanvas("BalloonCanvas", 10, new Vector2(720f, 1280f));
@@ -25,7 +25,7 @@ internal sealed class BalloonRig : IDisposable
         GameEntry.Event.CommonEvent.AddEventListener(UserInfo.CrystalCountChanged, _ => CrystalEvents++);
     }
 
-    public StartUpHost Start { get; }
+    public GameHarness Start { get; }
     public BalloonView View { get; }
     public BalloonItemView[] Balloons => View.ArrBalloonItemView;
     public UserInfo User => UserInfo.Instance;
@@ -45,7 +45,7 @@ internal sealed class BalloonRig : IDisposable
 
     public void Step(int frames = 1) => Start.Step(frames);
 
-    public void StepSeconds(float seconds) => Start.Host.StepSeconds(seconds);
+    public void StepSeconds(float seconds) => Start.StepSeconds(seconds);
 
     public void Dispatch(ushort key, object? payload) => GameEntry.Event.CommonEvent.Dispatch(key, payload);
 
@@ -54,7 +54,7 @@ internal sealed class BalloonRig : IDisposable
     /// <summary>Presses and releases the back key (Escape on the desktop).</summary>
     public void PressBack()
     {
-        var input = Start.Host.Host.Input;
+        var input = Start.Headless.Host.Input;
         input.KeyDown(KeyCode.Escape);
         Step();
         input.KeyUp(KeyCode.Escape);

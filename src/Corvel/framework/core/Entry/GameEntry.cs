@@ -178,8 +178,8 @@ public sealed class GameEntry : Behaviour
     }
 
     /// <summary>
-    /// For tests: disposes of the managers if they still run, then clears every static slot and the
-    /// singletons, so the next test starts from nothing.
+    /// For tests: disposes of the managers if they still run, then clears every static slot, the
+    /// singletons and the hooks the game scene sets, so the next test starts from nothing.
     /// </summary>
     public static void ResetRegistry()
     {
@@ -207,5 +207,9 @@ public sealed class GameEntry : Behaviour
         Statistics = null!;
         SingletonRegistry.ClearAll();
         DevLog.Configure(null);
+        // The hooks through which the game scene reaches the framework outlive the scene that set them.
+        ProcedureGameLevel.EnterGame = null;
+        Corvel.Audio.AudioManager.IsOnSound = Corvel.Audio.AudioManager.AlwaysOnSound;
+        Corvel.Play.CrystalCtrl.FlyToCounter = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.UI;
 
 namespace Corvel.Core;
 
@@ -21,5 +22,11 @@ public static class GameObjectUtil
         obj.Transform.LocalPosition = Vector3.Zero;
         obj.Transform.LocalScale = Vector3.One;
         obj.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Sets the text when the text component exists and has not been destroyed; does nothing otherwise.</summary>
+    public static void SetText(Text? txtObj, string text)
+    {
+        if (txtObj is { IsAlive: true }) txtObj.Content = text;
     }
 }

@@ -10,16 +10,17 @@ namespace Corvel.Play;
 /// </summary>
 public static class EnvironmentBuilder
 {
-    public const string FileName = "Environments.json";
+    /// <summary>The resource name of the environments in the level content folder.</summary>
+    public const string AssetName = "Environments";
+
+    /// <summary>The most scenery pieces one environment scatters.</summary>
+    public const int MaxCount = 2000;
 
     private const float Clearance = 2.2f;
     private const float TrackReach = 80f;
 
-    public static EnvironmentDefinition[] Load(string path)
+    public static EnvironmentDefinition[] Parse(string text, string source)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new LevelMapException($"Cannot read the environments '{path}': {e.Message}", e); }
         EnvironmentDefinition[]? list;
         try
         {
@@ -28,12 +29,34 @@ public static class EnvironmentBuilder
                 PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
                 PropertyNameCaseInsensitive = true,
                 ReadCommentHandling = JsonCommentHandling.Skip,
+                MaxDepth = 16,
+                RespectNullableAnnotations = true,
                 UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
                 Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
             });
         }
-        catch (JsonException e) { throw new LevelMapException($"Environments '{path}' are not valid: {e.Message}", e); }
-        if (list is null || list.Length == 0) throw new LevelMapException($"Environments '{path}' list none; the game needs at least one.");
+        catch (JsonException e) { throw new LevelMapException($"Environments '{source}' are not valid: {e.Message}", e); }
+        if (list is null || list.Length == 0) throw new LevelMapException($"Environments '{source}' list none; the game needs at least one.");
+        for (int i = 0; i < list.Length; i++)
+        {
+            var d = list[i];
+            string where = $"Environments '{source}': [{i}]";
+            if (d is null) throw new LevelMapException($"{where} is null.");
+            if (!Enum.IsDefined(d.Scenery)) throw new LevelMapException($"{where}.scenery {d.Scenery} is unknown.");
+            if (d.Count is < 0 or > MaxCount) throw new LevelMapException($"{where}.count is {d.Count}; it must be from 0 to {MaxCount}.");
+            int nullColor = d.Colors.IndexOf(null!);
+            if (nullColor >= 0) throw new LevelMapException($"{where}.colors[{nullColor}] is null.");
+            try
+            {
+                foreach (var (rgb, what) in d.Colors.Select(c => (c, "scenery")).Append((d.Light, "light")).Append((d.SkyZenith, "sky zenith"))
+                             .Append((d.SkyHorizon, "sky horizon")).Append((d.Ground, "ground")))
+                    ToColor(rgb, what);
+            }
+            catch (LevelMapException e)
+            {
+                throw new LevelMapException($"{where}: {e.Message}", e);
+            }
+        }
         return list;
     }
 
@@ -108,7 +131,7 @@ public static class EnvironmentBuilder
 
     private static Color ToColor(float[] rgb, string what)
     {
-        if (rgb is not { Length: 3 or 4 } || rgb.Any(v => v is < 0f or > 1f))
+        if (rgb is not { Length: 3 or 4 } || rgb.Any(v => !(v >= 0f && v <= 1f)))
             throw new LevelMapException($"The {what} colour must be [r, g, b] with values from 0 to 1.");
         return new Color(rgb[0], rgb[1], rgb[2], rgb.Length == 4 ? rgb[3] : 1f);
     }

@@ -1,8 +1,8 @@
 namespace Corvel.Play;
 
 /// <summary>
-/// The game's level content under "Levels" in the content folder: the road layouts, the level maps
-/// ("Maps/Level01.json" onwards, one per level in play order) and the environments.
+/// The game's level content, read from the built-in resources under "Levels": the road layouts, the level
+/// maps ("Levels/Maps/Level01" onwards, one per level in play order) and the environments.
 /// </summary>
 public sealed class LevelContent
 {
@@ -23,22 +23,22 @@ public sealed class LevelContent
 
     public IReadOnlyList<EnvironmentDefinition> Environments { get; }
 
-    public static string DefaultFolder => Path.Combine(ApplicationInfo.ContentPath, FolderName);
-
-    public static LevelContent Load(string? folder = null)
+    /// <summary>Reads the content of the resource folder <paramref name="folder"/>; a missing or bad file stops here, named.</summary>
+    public static LevelContent Load(string folder = FolderName)
     {
-        folder ??= DefaultFolder;
-        var roads = RoadLayouts.Load(Path.Combine(folder, RoadLayouts.FileName));
-        var mapsFolder = Path.Combine(folder, MapsFolderName);
-        if (!Directory.Exists(mapsFolder)) throw new LevelMapException($"There is no folder of level maps at '{mapsFolder}'.");
-        var maps = Directory.GetFiles(mapsFolder, "*.json")
-            .Order(StringComparer.Ordinal)
-            .Select(LevelMapReader.ReadFile)
+        var roads = RoadLayouts.Parse(Read(folder + "/" + RoadLayouts.AssetName), folder + "/" + RoadLayouts.AssetName);
+        var mapsFolder = folder + "/" + MapsFolderName;
+        var maps = BuiltInResources.LoadAll(mapsFolder)
+            .Select(asset => LevelMapReader.Read(asset.Text, mapsFolder + "/" + asset.Name))
             .ToArray();
-        if (maps.Length == 0) throw new LevelMapException($"The folder '{mapsFolder}' holds no level maps.");
-        var environments = EnvironmentBuilder.Load(Path.Combine(folder, EnvironmentBuilder.FileName));
+        if (maps.Length == 0) throw new LevelMapException($"The resource folder '{mapsFolder}' holds no level maps.");
+        var environments = EnvironmentBuilder.Parse(Read(folder + "/" + EnvironmentBuilder.AssetName), folder + "/" + EnvironmentBuilder.AssetName);
         return new LevelContent(roads, maps, environments);
     }
+
+    private static string Read(string path) =>
+        BuiltInResources.Load<TextAsset>(path)?.Text
+        ?? throw new LevelMapException($"The level content '{path}' is not in the built-in resources.");
 
     /// <summary>
     /// The templates in the order the level build picks them by level mod count: level 1 takes entry 1 and

@@ -9,7 +9,8 @@ namespace Corvel.Play;
 /// </summary>
 public sealed class RoadLayouts
 {
-    public const string FileName = "Roads.json";
+    /// <summary>The resource name of the layouts in the level content folder.</summary>
+    public const string AssetName = "Roads";
 
     private readonly Dictionary<RoadType, IReadOnlyList<TrackPiece>> m_Layouts;
 
@@ -27,14 +28,6 @@ public sealed class RoadLayouts
         m_Layouts.TryGetValue(roadType, out var pieces) ? pieces
             : throw new LevelMapException($"There is no road layout for the road type {roadType}.");
 
-    public static RoadLayouts Load(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new LevelMapException($"Cannot read the road layouts '{path}': {e.Message}", e); }
-        return Parse(text, Path.GetFileName(path));
-    }
-
     public static RoadLayouts Parse(string json, string source)
     {
         Dictionary<RoadType, List<TrackPiece>>? raw;
@@ -45,6 +38,8 @@ public sealed class RoadLayouts
                 PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
                 PropertyNameCaseInsensitive = true,
                 ReadCommentHandling = JsonCommentHandling.Skip,
+                MaxDepth = 16,
+                RespectNullableAnnotations = true,
                 UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
                 Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
             });
@@ -53,7 +48,9 @@ public sealed class RoadLayouts
         if (raw is null) throw new LevelMapException($"Road layouts '{source}' are empty.");
         foreach (var (type, pieces) in raw)
         {
-            if (pieces.Any(p => (p.Straight is null) == (p.Turn is null) || p.Straight <= 0f))
+            if (pieces is null || pieces.Count > LevelMapReader.MaxTrackPieces)
+                throw new LevelMapException($"Road layouts '{source}': the layout of {type} must be a list of at most {LevelMapReader.MaxTrackPieces} pieces.");
+            if (pieces.Any(p => p is null || (p.Straight is null) == (p.Turn is null) || !(p.Straight is null or > 0f and <= LevelMapReader.MaxLength)))
                 throw new LevelMapException($"Road layouts '{source}': every piece of {type} must be a straight longer than 0 or a turn.");
             if (pieces.Count > 0 && !pieces[^1].IsCurve)
                 throw new LevelMapException($"Road layouts '{source}': the layout of {type} must end with its last curve.");

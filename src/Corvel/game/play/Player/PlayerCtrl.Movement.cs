@@ -29,8 +29,10 @@ public sealed partial class PlayerCtrl
         _MoveDistance += _Speed * dt;
         SceneCtrl.Instance?.OnUpdateMoveDistance(_MoveDistance);
 
-        StackFrameUpdate();
+        // The stack's work of the frame, in this order: puddle losses, the end of a wall freeze, sinking in a puddle.
+        StackLossFrame();
         ReleaseWallFreeze();
+        StackSinkFrame();
         UpdateMagnetHeight();
         EaseFieldOfView(dt);
     }

@@ -262,8 +262,11 @@ public sealed partial class PlayerCtrl : Behaviour
 
     partial void PaintStackCubes(Material? mat);
 
-    /// <summary>Puddle losses and the stack's sinking in puddles, once per frame of the run.</summary>
-    partial void StackFrameUpdate();
+    /// <summary>Puddle losses, once per frame of the run.</summary>
+    partial void StackLossFrame();
+
+    /// <summary>The stack's sinking in a puddle, once per frame of the run (after a wall freeze may have ended).</summary>
+    partial void StackSinkFrame();
 
     partial void BottomCubeLocalHeight(ref float? height);
 

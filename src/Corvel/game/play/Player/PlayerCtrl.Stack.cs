@@ -167,9 +167,10 @@ public sealed partial class PlayerCtrl
     }
 
     /// <summary>Puddle losses, then the stack sinking while it wades.</summary>
-    partial void StackFrameUpdate()
+    partial void StackLossFrame() => PuddleLosses();
+
+    partial void StackSinkFrame()
     {
-        PuddleLosses();
         if (_IsInPuddleMove) SinkInPuddle(CubeWidth, Time.DeltaTime);
     }
 
