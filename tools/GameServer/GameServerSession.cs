@@ -24,6 +24,7 @@ public sealed class GameServerSession : IAsyncDisposable
     private long m_BytesWritten;
     private int m_RequestCount;
     private int m_RejectedCount;
+    private int m_FramesSent;
     private volatile string? m_LastNickName;
     private volatile bool m_Closed;
 
@@ -44,6 +45,9 @@ public sealed class GameServerSession : IAsyncDisposable
 
     /// <summary>Bytes written to the client so far.</summary>
     public long BytesWritten => Interlocked.Read(ref m_BytesWritten);
+
+    /// <summary>Frames whose write has completed (each frame of a merged write counts).</summary>
+    public int FramesSent => Volatile.Read(ref m_FramesSent);
 
     public string? LastNickName => m_LastNickName;
 
@@ -208,8 +212,10 @@ public sealed class GameServerSession : IAsyncDisposable
             if (m_Pending.Count < Math.Max(1, m_Server.Faults.MergeCount))
                 return;
             var block = m_Pending.Count == 1 ? m_Pending[0] : m_Pending.SelectMany(f => f).ToArray();
+            int frames = m_Pending.Count;
             m_Pending.Clear();
             await WriteSplitAsync(block).ConfigureAwait(false);
+            Interlocked.Add(ref m_FramesSent, frames);
         }
         finally
         {

@@ -21,6 +21,8 @@ public static class GameInput
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
     public static bool GetKey(KeyCode key) => State.GetKey(key);
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+    /// <summary>The characters typed this frame, in order.</summary>
+    public static IReadOnlyList<char> TypedChars => State.TypedChars;
     /// <summary>True on the frame the back key (Escape) went down.</summary>
     public static bool BackKeyDown => State.GetKeyDown(KeyCode.Escape);
 }

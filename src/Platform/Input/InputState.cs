@@ -15,6 +15,8 @@ public sealed class InputState
     private bool m_PointerWasHeld;
     private Vector2 m_PreviousPosition;
     private Touch m_Touch;
+    // Characters typed this frame, in order; a frame rarely sees more than a few.
+    private readonly List<char> m_Typed = new();
 
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
@@ -39,6 +41,12 @@ public sealed class InputState
 
     /// <summary>Called by a source during a poll.</summary>
     public void SetKey(KeyCode key, bool held) => m_Held[(int)key] = held;
+
+    /// <summary>Called by a source during a poll: one character typed this frame (text input, after the keyboard layout).</summary>
+    public void AddTypedChar(char c) => m_Typed.Add(c);
+
+    /// <summary>The characters typed this frame, in order (empty on most frames).</summary>
+    public IReadOnlyList<char> TypedChars => m_Typed;
 
     public bool GetKey(KeyCode key) => m_Held[(int)key];
     public bool GetKeyDown(KeyCode key) => m_Held[(int)key] && !m_WasHeld[(int)key];
@@ -66,6 +74,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         Array.Copy(m_Held, m_WasHeld, KeyCount);
+        m_Typed.Clear();
         m_PointerWasHeld = PointerHeld;
         m_PreviousPosition = PointerPosition;
         ScrollDelta = 0f;

@@ -13,6 +13,7 @@ public sealed class ScriptedInputSource : IInputSource
     private bool m_Held;
     private Vector2 m_Position;
     private readonly HashSet<KeyCode> m_Keys = new();
+    private string m_Typed = string.Empty;
 
     public void PressAt(int frame, Vector2 position) => At(frame, _ => { m_Held = true; m_Position = position; });
     public void MoveAt(int frame, Vector2 position) => At(frame, _ => m_Position = position);
@@ -26,6 +27,8 @@ public sealed class ScriptedInputSource : IInputSource
     public void Release() => m_Next.Add(_ => m_Held = false);
     public void KeyDown(KeyCode key) => m_Next.Add(_ => m_Keys.Add(key));
     public void KeyUp(KeyCode key) => m_Next.Add(_ => m_Keys.Remove(key));
+    /// <summary>The next frame sees <paramref name="text"/> typed.</summary>
+    public void Type(string text) => m_Next.Add(_ => m_Typed += text);
     /// <summary>The next frame sees the mouse wheel moved by <paramref name="notches"/>.</summary>
     public void Scroll(float notches) => m_Next.Add(state => state.SetScroll(notches));
 
@@ -47,6 +50,9 @@ public sealed class ScriptedInputSource : IInputSource
             m_Next.Clear();
         }
         state.SetPointer(m_Held, m_Position);
+        foreach (char c in m_Typed)
+            state.AddTypedChar(c);
+        m_Typed = string.Empty;
         for (var key = KeyCode.None + 1; key <= KeyCode.F12; key++)
             state.SetKey(key, m_Keys.Contains(key));
     }

@@ -57,8 +57,10 @@ public sealed class NetRig : IAsyncDisposable
     public GameServerSession Connect()
     {
         int sessions = Server.SessionCount;
+        int connected = ConnectedEvents;
+        int replies = RegReplies.Count;
         Socket.ConnectToMainSocket("127.0.0.1", Server.Port);
-        Assert.True(StepUntil(() => ConnectedEvents > 0 && RegReplies.Count > 0), "no connection and registration answer");
+        Assert.True(StepUntil(() => ConnectedEvents > connected && RegReplies.Count > replies), "no connection and registration answer");
         Assert.True(WaitUntil(() => Server.SessionCount > sessions));
         return Server.Session(sessions);
     }

@@ -206,4 +206,37 @@ public sealed class SocketBudgetTests
         Assert.Single(rig.RegReplies);
         Assert.Equal(2, rig.CreateRoleReplies.Count);
     }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(100)]
+    public async Task A_burst_of_round_trips_takes_the_frames_the_budgets_allow_and_at_most_a_tenth_more(int receiveBudget)
+    {
+        const int Count = 1_000;
+        await using var rig = new NetRig();
+        var session = rig.Connect();
+        rig.Socket.MaxReceiveCount = receiveBudget;
+        var request = new C2WS_CreateRole { JobId = 1, Sex = 1, NickName = "burst" };
+
+        for (int i = 0; i < Count; i++)
+            rig.Socket.SendMainMsg(request);
+        int frames = 0;
+        while (rig.CreateRoleReplies.Count < Count)
+        {
+            // The loopback answers within a frame, as a server does at a game's frame rate.
+            Assert.True(NetRig.WaitUntil(() => NetworkCaughtUp(rig, session, Count)));
+            rig.Entry.Step();
+            Assert.True(++frames < 10 * Count);
+        }
+
+        int minimum = SocketBudgets.RoundTripUpdates(Count, ClientFrameWriter.MakeData(request).Length, rig.Socket);
+        Assert.InRange(frames, minimum, minimum * 11 / 10);
+    }
+
+    /// <summary>Every frame handed to the socket has been answered, and every answer has been read.</summary>
+    internal static bool NetworkCaughtUp(NetRig rig, GameServerSession session, int sent) =>
+        !rig.Main.IsSending
+        && session.RequestCount == sent - rig.Main.SendQueueCount
+        && session.FramesSent == 1 + session.RequestCount
+        && rig.Main.ReceivedBytes == session.BytesWritten;
 }

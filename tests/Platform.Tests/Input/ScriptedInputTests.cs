@@ -49,4 +49,16 @@ public class ScriptedInputTests
         Assert.False(GameInput.GetKey(KeyCode.Escape));
         Assert.Throws<ArgumentOutOfRangeException>(() => GameInput.GetTouch(0));
     }
+
+    [Fact]
+    public void Typed_text_is_read_in_order_on_one_frame_only()
+    {
+        using var host = new TestHost();
+        host.Host.Input.Type("Ad");
+        host.Host.Input.Type("a");
+        host.Step();
+        Assert.Equal("Ada", new string([.. GameInput.TypedChars]));
+        host.Step();
+        Assert.Empty(GameInput.TypedChars);
+    }
 }

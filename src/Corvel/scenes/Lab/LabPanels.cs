@@ -9,6 +9,7 @@ public static class LabPanels
     public static LabPanel[] Create() =>
     [
         new StatePanel(),
+        new NetworkPanel(),
         new ScrollerPanel(),
     ];
 }

@@ -64,6 +64,7 @@ public sealed class StatePanel : LabPanel
         Manager(b, "Fsm", GameEntry.Fsm is { } fsm ? $"{fsm.Count} machines" : null);
         Manager(b, "Procedure", GameEntry.Procedure?.CurrProcedureState.ToString());
         Manager(b, "DataTable", GameEntry.DataTable is { } dt ? $"{dt.AlreadyLoadTable.Count}/{dt.TotalTableCount} tables" : null);
+        Manager(b, "Socket", GameEntry.Socket is { } socket ? $"main {socket.MainSocket.State}, {socket.UpdatingCount} updating" : null);
         Manager(b, "Data", GameEntry.Data is null ? null : "ready");
         Manager(b, "Localization", GameEntry.Localization is null ? null : GameEntry.CurrLanguage.ToString());
         Manager(b, "Pool", GameEntry.Pool is { } pool ? $"{pool.AssetBundlePool.Count} bundles" : null);

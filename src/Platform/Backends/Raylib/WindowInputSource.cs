@@ -31,5 +31,12 @@ public sealed class WindowInputSource : IInputSource
         state.SetScroll(Raylib.GetMouseWheelMove());
         foreach (var (key, raylibKey) in s_Keys)
             state.SetKey(key, Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey));
+        // Typed text as code points, after the keyboard layout; those outside one UTF-16 unit come as a pair.
+        for (int codepoint = Raylib.GetCharPressed(); codepoint > 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF) continue;
+            foreach (char c in char.ConvertFromUtf32(codepoint))
+                state.AddTypedChar(c);
+        }
     }
 }
