@@ -160,6 +160,33 @@ public sealed class CorvelSceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_part_whose_bundle_a_store_holds_is_loaded_from_it_and_composed_with_its_data()
+    {
+        const string path = "download/scenes/solo.assetbundle";
+        Assert.Equal(path, GameEntry.Resource.GetSceneAssetBundlePath("Solo"));
+        GameEntry.Resource.ResourceManager.SetCDNVersion("1.0.0", [new Corvel.Resource.AssetBundleInfoEntity { AssetBundleName = path }]);
+        var file = Path.Combine(Application.PersistentDataPath, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, AssetBundle.Build(path,
+            new Dictionary<string, byte[]> { [SceneManager.SceneAssetName("Solo")] = System.Text.Encoding.UTF8.GetBytes("solo data") }));
+
+        m_Rig.LoadFinished(SceneRig.OnePart);
+
+        Assert.Equal(path, m_Rig.Solo.Context!.Bundle?.Name);
+        Assert.Equal("solo data", m_Rig.Solo.Context.SceneData?.Text);
+        Assert.Equal(1, GameEntry.Pool.AssetBundlePool.Count);
+    }
+
+    [Fact]
+    public void A_part_built_into_the_application_loads_without_asking_for_a_bundle()
+    {
+        m_Rig.LoadFinished(SceneRig.OnePart);
+        Assert.Null(m_Rig.Solo.Context!.Bundle);
+        Assert.Equal(0, m_Rig.Host.Count("获取资源包信息失败"));
+        Assert.Equal(0, m_Rig.Host.Count("加载失败"));
+    }
+
+    [Fact]
     public void A_scene_change_hands_the_music_over_and_the_pooled_routines_and_payload_come_back()
     {
         m_Rig.LoadFinished(SceneRig.OnePart);

@@ -7,10 +7,12 @@ public sealed class PartComposer : ISceneComposer
     public bool Finish;
     public int Compositions;
     public SceneObject? Made;
+    public SceneContext? Context;
 
     public IEnumerable<float> Compose(SceneContext context)
     {
         Compositions++;
+        Context = context;
         Made = new SceneObject("Made_" + context.Name);
         while (!Finish) yield return Fraction;
     }

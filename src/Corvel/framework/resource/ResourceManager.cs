@@ -36,6 +36,9 @@ public sealed class ResourceManager : ManagerBase
         foreach (var record in records) m_CDNVersionDic[record.AssetBundleName] = record;
     }
 
+    /// <summary>Whether the version record knows the bundle; asks without logging its absence.</summary>
+    public bool HasAssetBundleInfo(string assetBundlePath) => m_CDNVersionDic.ContainsKey(assetBundlePath);
+
     public AssetBundleInfoEntity? GetAssetBundleInfo(string assetBundlePath)
     {
         if (m_CDNVersionDic.TryGetValue(assetBundlePath, out var entity)) return entity;

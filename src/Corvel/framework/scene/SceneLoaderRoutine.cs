@@ -37,7 +37,7 @@ public sealed class SceneLoaderRoutine
         var path = GameEntry.Resource.GetSceneAssetBundlePath(sceneName);
         // A part that no store has a record of is built into the application: asking for its bundle would
         // only log a failure before the same load.
-        if (GameEntry.Resource.ResourceManager.GetAssetBundleInfo(path) is null)
+        if (!GameEntry.Resource.ResourceManager.HasAssetBundleInfo(path))
         {
             StartLoad();
             return;
