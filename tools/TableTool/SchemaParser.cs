@@ -4,12 +4,19 @@ namespace TableTool;
 
 /// <summary>
 /// Reads the small part of the FlatBuffers schema language the table sources use: a row table of scalar,
-/// string and vector fields, a list table with one vector of rows, and the root type.
+/// string and vector fields, a list table with one vector of rows (its attribute <c>registered</c> is the
+/// number the game records for the table), attribute declarations, and the root type.
 /// </summary>
 public static partial class SchemaParser
 {
-    [GeneratedRegex(@"table\s+(\w+)\s*\{([^}]*)\}", RegexOptions.Singleline)]
+    [GeneratedRegex(@"table\s+(\w+)\s*(?:\(([^)]*)\))?\s*\{([^}]*)\}", RegexOptions.Singleline)]
     private static partial Regex TablePattern();
+
+    [GeneratedRegex(@"^\s*(\w+)\s*:\s*(-?\d+)\s*$")]
+    private static partial Regex AttributePattern();
+
+    [GeneratedRegex(@"^\s*(\w+)\s*:[^;]*;\s*//\s*(.+?)\s*$", RegexOptions.Multiline)]
+    private static partial Regex FieldNotePattern();
 
     [GeneratedRegex(@"root_type\s+(\w+)\s*;")]
     private static partial Regex RootPattern();
@@ -19,10 +26,18 @@ public static partial class SchemaParser
 
     public static TableSchema Parse(string text, string file)
     {
+        var summary = LeadingComment(text);
+        var notes = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (Match m in FieldNotePattern().Matches(text))
+            notes.TryAdd(m.Groups[1].Value, m.Groups[2].Value);
         text = Regex.Replace(text, @"//[^\n]*", "");
         var tables = new Dictionary<string, string>();
+        var attributes = new Dictionary<string, string>();
         foreach (Match m in TablePattern().Matches(text))
-            tables[m.Groups[1].Value] = m.Groups[2].Value;
+        {
+            tables[m.Groups[1].Value] = m.Groups[3].Value;
+            attributes[m.Groups[1].Value] = m.Groups[2].Value;
+        }
         var root = RootPattern().Match(text);
         if (!root.Success)
             throw TableToolException.At(file, null, null, "the schema has no root_type");
@@ -43,7 +58,32 @@ public static partial class SchemaParser
         var duplicate = fields.GroupBy(f => f.Name).FirstOrDefault(g => g.Count() > 1);
         if (duplicate is not null)
             throw TableToolException.At(file, null, duplicate.Key, "the field is declared twice");
-        return new TableSchema(rowName, listName, listFields[0].Name, fields);
+        return new TableSchema(rowName, listName, listFields[0].Name, fields)
+        {
+            RegisteredNumber = RegisteredNumber(attributes[listName], file, listName),
+            Summary = summary,
+            FieldNotes = notes,
+        };
+    }
+
+    // "(registered: 5)" on the list table; other attributes are left to FlatBuffers.
+    private static int RegisteredNumber(string attributes, string file, string listName)
+    {
+        foreach (var part in attributes.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var m = AttributePattern().Match(part);
+            if (!m.Success || m.Groups[1].Value != "registered") continue;
+            if (!ushort.TryParse(m.Groups[2].Value, out var number))
+                throw TableToolException.At(file, null, null, $"the registered number of {listName} must be from 0 to 65535");
+            return number;
+        }
+        return 0;
+    }
+
+    private static string? LeadingComment(string text)
+    {
+        var first = text.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0);
+        return first is not null && first.StartsWith("//", StringComparison.Ordinal) ? first[2..].Trim() : null;
     }
 
     private static List<(string Name, string Type)> ParseFields(string body, string file)

@@ -12,13 +12,18 @@ public sealed class TableCompiler
 
     public TableCompiler(TextWriter warnings) => m_Warnings = warnings;
 
-    /// <summary>Compiles every table of <paramref name="sourceDir"/> into <paramref name="outputDir"/>; returns the files written.</summary>
-    public IReadOnlyList<string> CompileAll(string sourceDir, string outputDir)
+    /// <summary>
+    /// Compiles every table of <paramref name="sourceDir"/> into <paramref name="outputDir"/> and, when
+    /// <paramref name="accessorDir"/> is given, writes the tables' C# accessors there (see <see cref="AccessorWriter"/>);
+    /// returns the table files written.
+    /// </summary>
+    public IReadOnlyList<string> CompileAll(string sourceDir, string outputDir, string? accessorDir = null)
     {
         if (!Directory.Exists(sourceDir))
             throw new TableToolException($"{sourceDir}: the table source folder does not exist");
         var written = new List<string>();
         var used = new HashSet<string>(StringComparer.Ordinal);
+        var accessors = new HashSet<string>(StringComparer.Ordinal);
         foreach (var schemaFile in Directory.GetFiles(sourceDir, "*.fbs").Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(schemaFile);
@@ -26,6 +31,16 @@ public sealed class TableCompiler
             var sources = SourcesFor(sourceDir, name);
             if (sources.Count == 0)
                 throw new TableToolException($"{schemaFile}: no source found (expected {name}.json or a folder {StripPrefix(name)}/ of JSON files)");
+            if (accessorDir is not null)
+            {
+                var folder = Path.Combine(sourceDir, StripPrefix(name));
+                foreach (var (file, code) in AccessorWriter.Write(schema, Directory.Exists(folder) ? StripPrefix(name) : null))
+                {
+                    Directory.CreateDirectory(accessorDir);
+                    WriteIfChanged(Path.Combine(accessorDir, file), System.Text.Encoding.UTF8.GetBytes(code));
+                    accessors.Add(file);
+                }
+            }
             foreach (var (source, outputName) in sources)
             {
                 used.Add(Path.GetFullPath(source));
@@ -40,6 +55,12 @@ public sealed class TableCompiler
             .FirstOrDefault(f => !used.Contains(Path.GetFullPath(f)));
         if (orphan is not null)
             throw new TableToolException($"{orphan}: no schema (.fbs) describes this source");
+        // Accessors of a schema that is gone would still compile and mislead.
+        if (accessorDir is not null)
+        {
+            foreach (var stale in Directory.GetFiles(accessorDir, "*.g.cs").Where(f => !accessors.Contains(Path.GetFileName(f))))
+                File.Delete(stale);
+        }
         return written;
     }
 

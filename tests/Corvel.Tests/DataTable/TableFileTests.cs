@@ -58,6 +58,44 @@ public class TableFileTests
         }
     }
 
+    // The accessors are generated from the schemas: every column of every schema is readable, in its type.
+    [Theory]
+    [InlineData("Sys_Audio")]
+    [InlineData("Sys_Code")]
+    [InlineData("Sys_Effect")]
+    [InlineData("Sys_Localization")]
+    [InlineData("Sys_Prefab")]
+    [InlineData("Sys_Scene")]
+    [InlineData("Sys_SceneDetail")]
+    [InlineData("Sys_StorySound")]
+    [InlineData("Sys_UIForm")]
+    [InlineData("Chapter")]
+    [InlineData("Job")]
+    public void Every_column_of_a_schema_has_an_accessor_of_its_type(string table)
+    {
+        var row = typeof(Corvel.DataTable.Sys_Audio).Assembly.GetType($"Corvel.DataTable.{table}", true)!;
+        foreach (var field in TableFixtures.Schema(table).Fields)
+        {
+            var type = field.Type switch
+            {
+                FieldType.Int or FieldType.IntVector => typeof(int),
+                FieldType.Sbyte => typeof(sbyte),
+                FieldType.Bool => typeof(bool),
+                FieldType.Float => typeof(float),
+                _ => typeof(string),
+            };
+            if (field.Type is FieldType.IntVector or FieldType.StringVector)
+            {
+                Assert.Equal(type, row.GetMethod(field.Name, [typeof(int)])?.ReturnType);
+                Assert.Equal(typeof(int), row.GetProperty(field.Name + "Length")?.PropertyType);
+            }
+            else
+            {
+                Assert.Equal(type, row.GetProperty(field.Name)?.PropertyType);
+            }
+        }
+    }
+
     [Fact]
     public void Every_language_has_the_same_keys()
     {
@@ -119,6 +157,7 @@ public class TableFileTests
     [InlineData("table A { Id:long; } table AList { As:[A]; } root_type AList;", "column \"Id\": the type long is not supported")]
     [InlineData("table A { Id:int; } table AList { Id:int; } root_type AList;", "exactly one vector of rows")]
     [InlineData("table A { Id:int; Id:int; } table AList { As:[A]; } root_type AList;", "declared twice")]
+    [InlineData("attribute \"registered\"; table A { Id:int; } table AList (registered: 70000) { As:[A]; } root_type AList;", "from 0 to 65535")]
     public void Bad_schemas_are_refused(string schema, string expected)
     {
         var e = Assert.Throws<TableToolException>(() => SchemaParser.Parse(schema, "A.fbs"));

@@ -37,7 +37,11 @@ public class ProcedureTests
         start.Step(5);
         Assert.Equal(1, entered);
         Assert.Equal(11, GameEntry.DataTable.CurrLoadTableCount);
-        Assert.Equal(11, GameEntry.DataTable.AlreadyLoadTable.Count);
+        Assert.Equal(new Dictionary<string, ushort>
+        {
+            ["Sys_Localization"] = 2, ["Sys_Audio"] = 5, ["Sys_Code"] = 3, ["Sys_Effect"] = 6, ["Sys_Prefab"] = 10, ["Sys_Scene"] = 4,
+            ["Sys_SceneDetail"] = 4, ["Sys_StorySound"] = 4, ["Sys_UIForm"] = 12, ["Chapter"] = 8, ["Job"] = 2,
+        }, GameEntry.DataTable.AlreadyLoadTable);
         Assert.Empty(GameEntry.DataTable.Failures);
         Assert.NotEmpty(start.Host.Engine.Audio.Banks);
     }

@@ -1,0 +1,72 @@
+using Corvel.Core;
+using Google.FlatBuffers;
+
+namespace Corvel.DataTable;
+
+/// <summary>
+/// One data table's way from its file to its process-wide index, the same for every table: the request counts
+/// the table and asks the manager for the file's inflated bytes, the buffer is verified, indexed on a worker
+/// task and reported with 1002 (<see cref="DataTableLoading"/>). Each generated list extension holds one; its
+/// lookups read <see cref="List"/> and <see cref="Get"/>.
+/// </summary>
+public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where TKey : notnull
+{
+    private readonly Func<byte[], bool> m_Verify;
+    private readonly Func<ByteBuffer, TList> m_Root;
+    private readonly Func<TList, int> m_Count;
+    private readonly Func<TList, int, TRow?> m_RowAt;
+    private readonly Func<TRow, TKey>? m_Key;
+    private readonly IEqualityComparer<TKey>? m_Comparer;
+    // Replaced as a whole by the indexing task; readers start after its completion event.
+    private List<TRow> m_List = new();
+    private Dictionary<TKey, TRow> m_Dic;
+    private Action<byte[]>? m_OnBuffer;
+
+    /// <param name="key">The key rows are found by (the later row wins); null for a table read by position only.</param>
+    public DataTableIndex(string name, ushort registeredNumber, Func<byte[], bool> verify, Func<ByteBuffer, TList> root,
+        Func<TList, int> count, Func<TList, int, TRow?> rowAt, Func<TRow, TKey>? key, IEqualityComparer<TKey>? comparer = null)
+    {
+        Name = name;
+        RegisteredNumber = registeredNumber;
+        m_Verify = verify;
+        m_Root = root;
+        m_Count = count;
+        m_RowAt = rowAt;
+        m_Key = key;
+        m_Comparer = comparer;
+        m_Dic = new Dictionary<TKey, TRow>(comparer);
+    }
+
+    /// <summary>The table's name, reported with its completion event.</summary>
+    public string Name { get; }
+
+    public ushort RegisteredNumber { get; }
+
+    /// <summary>Every row in file order.</summary>
+    public IReadOnlyList<TRow> List => m_List;
+
+    /// <summary>How many keys the table holds.</summary>
+    public int Count => m_Dic.Count;
+
+    /// <summary>The row of <paramref name="key"/>, or null.</summary>
+    public TRow? Get(TKey key) => m_Dic.TryGetValue(key, out var row) ? row : null;
+
+    /// <summary>Requests the table file <paramref name="fileName"/>; it is indexed on a worker task once it arrives.</summary>
+    public void Request(string fileName)
+    {
+        GameEntry.DataTable.TotalTableCount++;
+        m_OnBuffer ??= DataTableLoading.OnBuffer(Name, m_Verify, m_Root, StartIndexing);
+        GameEntry.DataTable.GetDataTableBuffer(fileName, m_OnBuffer);
+    }
+
+    /// <summary>Starts indexing <paramref name="root"/> on a worker task and returns at once.</summary>
+    public void StartIndexing(TList root) => DataTableLoading.StartIndexing(Name, RegisteredNumber, () => Index(root));
+
+    /// <summary>Builds the index of <paramref name="root"/> on the calling thread.</summary>
+    public void Index(TList root)
+    {
+        var (list, dic) = DataTableLoading.Index(m_Count(root), i => m_RowAt(root, i), m_Key, m_Comparer);
+        m_Dic = dic;
+        m_List = list;
+    }
+}
