@@ -1,3 +1,4 @@
+using Corvel.Core;
 using Corvel.Net;
 using Corvel.Proto;
 using GameServer;
@@ -110,6 +111,41 @@ public sealed class SocketBudgetTests
             waiting.Add(rig.Main.SendQueueCount);
         }
         return waiting;
+    }
+
+    [Fact]
+    public async Task A_server_faster_than_the_client_is_held_back_at_the_queue_cap_and_loses_nothing()
+    {
+        var settings = ParamsSettingsLoader.LoadDefault();
+        settings.Socket.MaxReceiveQueueBytes = 1 << 16;
+        await using var rig = new NetRig(settings: settings);
+        var session = rig.Connect();
+        const int Count = 20_000;
+        var stream = Replies(Count);
+        Assert.True(stream.Length > 2 * (1 << 16));
+
+        var sending = session.SendRawAsync(stream);
+        Assert.True(NetRig.WaitUntil(() => rig.Main.IsReadPaused));
+        Assert.InRange(rig.Main.PeakReceiveQueueBytes, 1 << 16, (1 << 16) + 4 * SocketTcpRoutine.ReceiveBufferSize);
+
+        Assert.True(rig.StepUntil(() => rig.CreateRoleReplies.Count == Count), $"{rig.CreateRoleReplies.Count} replies, paused {rig.Main.IsReadPaused}, queue {rig.Main.ReceiveQueueCount}, frames {Platform.Timing.Time.FrameCount}");
+        await sending;
+        Assert.Equal(Enumerable.Range(1, Count).Select(i => (long)i), rig.CreateRoleReplies.Select(r => r.RoleId));
+        Assert.InRange(rig.Main.PeakReceiveQueueBytes, 1 << 16, (1 << 16) + 4 * SocketTcpRoutine.ReceiveBufferSize);
+    }
+
+    [Fact]
+    public async Task A_message_too_large_for_a_frame_is_refused_with_an_error_and_not_queued()
+    {
+        await using var rig = new NetRig();
+        rig.Connect();
+        var random = new Random(5);
+        var nick = new string(Enumerable.Range(0, 120_000).Select(_ => (char)random.Next('!', '~')).ToArray());
+
+        rig.Socket.SendMainMsg(new C2WS_CreateRole { NickName = nick });
+
+        Assert.Equal(0, rig.Main.SendQueueCount);
+        Assert.Contains(rig.Warnings, w => w.Contains("is not sent") && w.Contains("65531"));
     }
 
     [Fact]

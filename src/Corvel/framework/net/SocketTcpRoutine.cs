@@ -106,6 +106,12 @@ public sealed partial class SocketTcpRoutine
     /// <summary>Receive passes counted against the budget so far (for tests: 0 is a fresh budget).</summary>
     internal int ReceiveBudgetUsed => m_ReceiveCount;
 
+    /// <summary>Whether the read thread waits for the receive queue to drain.</summary>
+    internal bool IsReadPaused
+    {
+        get { lock (m_ReceiveQueue) return m_Client?.ReadPaused ?? false; }
+    }
+
     /// <summary>Whether a batch is still on its way to the socket.</summary>
     internal bool IsSending => Volatile.Read(ref m_SendInFlight) != 0;
 
@@ -162,7 +168,8 @@ public sealed partial class SocketTcpRoutine
     /// <summary>The frame update: the connect notice, the receive loop, then the send step.</summary>
     public void OnUpdate()
     {
-        if (Interlocked.Exchange(ref m_IsConnectedOk, 0) == 1)
+        // A flag left by a connection replaced since is not this connection's news.
+        if (Interlocked.Exchange(ref m_IsConnectedOk, 0) == 1 && m_Client is { Up: true, ClosedHere: false })
             Invoke(OnConnectOK, "OnConnectOK");
         ReceiveMsg();
         AnnounceLoss();
