@@ -5,30 +5,52 @@ namespace App.Tests;
 
 public class QuitSignalsTests
 {
-    // The signal is real: sent to this process, it would end the test run if nothing caught it.
+    // The game runs in a process of its own and gets a real signal, as from Ctrl+C or a service manager.
     [Theory]
     [InlineData("INT")]
     [InlineData("TERM")]
     public void A_signal_ends_the_run_as_a_quit_does_and_the_progress_is_saved(string signal)
     {
         using var dir = new TempDirectory();
-        var host = new HeadlessHost(dir.Path);
+        var game = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "CorvelRunner.dll"), "--headless", "--frames", "0", "--data-dir", dir.Path })
+            game.ArgumentList.Add(a);
+        using var process = Process.Start(game)!;
         try
         {
-            using var signals = QuitSignals.Install(host.Engine);
-            host.Step();
-            // A change not yet saved: the sound switch turned off.
-            Preferences.SetInt("IsOnSound", 1);
-
-            using (var kill = Process.Start("kill", ["-" + signal, Environment.ProcessId.ToString()]))
+            // Playing once the analytics service has written its first event.
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(dir.Path, "analytics.jsonl")), 30_000), "the game did not start");
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
                 Assert.True(kill.WaitForExit(10_000));
-            Assert.True(SpinWait.SpinUntil(() => host.Engine.QuitRequested, 10_000), "the signal did not ask the game to quit");
+            Assert.True(process.WaitForExit(30_000), "the game did not end on the signal");
         }
         finally
         {
-            host.Dispose();
+            if (!process.HasExited) process.Kill();
         }
 
-        Assert.Equal(1, new PreferenceStore(Path.Combine(dir.Path, PreferenceStore.FileName)).GetInt("IsOnSound"));
+        // Without a handler the signal ends the process at once (exit 130 or 143), with no quit notice.
+        Assert.Equal(0, process.ExitCode);
+        Assert.Equal("", process.StandardError.ReadToEnd());
+        var store = new PreferenceStore(Path.Combine(dir.Path, PreferenceStore.FileName));
+        Assert.Equal(1, store.GetInt("GameLevel"));
+        Assert.False(File.Exists(Path.Combine(dir.Path, DataDirectoryLock.FileName)) && IsLocked(dir.Path));
+    }
+
+    private static bool IsLocked(string directory)
+    {
+        try
+        {
+            using var held = DataDirectoryLock.Acquire(directory);
+            return false;
+        }
+        catch (DataDirectoryInUseException)
+        {
+            return true;
+        }
     }
 }

@@ -20,6 +20,14 @@ public sealed class AssetBundle
         m_Assets = assets;
     }
 
+    /// <summary>The largest asset a bundle may hold once inflated, in bytes (a setting; generous).</summary>
+    public static long MaxAssetBytes { get; set; } = 256L << 20;
+
+    /// <summary>The most a whole bundle may inflate to, in bytes: a small archive cannot claim the memory of the machine.</summary>
+    public static long MaxBundleBytes { get; set; } = 1L << 30;
+
+    private const int MaxManifestBytes = 64 * 1024;
+
     public string Name { get; }
     public bool IsUnloaded { get; private set; }
     public IReadOnlyCollection<string> AssetNames => m_Assets.Keys;
@@ -104,24 +112,39 @@ public sealed class AssetBundle
             using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
             var manifestEntry = zip.GetEntry(ManifestEntry);
             if (manifestEntry is null) return null;
-            string? name;
-            using (var manifest = manifestEntry.Open())
-                name = JsonSerializer.Deserialize<Dictionary<string, string>>(manifest)?.GetValueOrDefault("Name");
+            string? name = JsonSerializer.Deserialize<Dictionary<string, string>>(ReadEntry(manifestEntry, MaxManifestBytes))?.GetValueOrDefault("Name");
             if (string.IsNullOrEmpty(name)) return null;
             var assets = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            long total = 0;
             foreach (var entry in zip.Entries)
             {
                 if (entry.FullName == ManifestEntry || entry.FullName.EndsWith('/')) continue;
-                using var s = entry.Open();
-                using var copy = new MemoryStream();
-                s.CopyTo(copy);
-                assets[entry.FullName] = copy.ToArray();
+                total += entry.Length;
+                if (total > MaxBundleBytes) throw new InvalidDataException($"The bundle inflates to more than {MaxBundleBytes} bytes.");
+                assets[entry.FullName] = ReadEntry(entry, MaxAssetBytes);
             }
             return Track(new AssetBundle(name, assets));
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or IOException)
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or NotSupportedException or ArgumentException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// An entry's bytes, from the size the archive declares for it: an entry declared larger than
+    /// <paramref name="limit"/>, or one that inflates to more than it declares, is refused before it is held.
+    /// </summary>
+    private static byte[] ReadEntry(ZipArchiveEntry entry, long limit)
+    {
+        if (entry.Length > limit)
+            throw new InvalidDataException($"The bundle entry '{entry.FullName}' is {entry.Length} bytes, more than the {limit} allowed.");
+        var bytes = new byte[entry.Length];
+        using var s = entry.Open();
+        s.ReadExactly(bytes);
+        Span<byte> probe = stackalloc byte[1];
+        if (s.Read(probe) != 0)
+            throw new InvalidDataException($"The bundle entry '{entry.FullName}' holds more than the {entry.Length} bytes it declares.");
+        return bytes;
     }
 }

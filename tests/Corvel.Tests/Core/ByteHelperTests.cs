@@ -144,4 +144,21 @@ public sealed class ByteHelperTests
         Assert.Equal(0x00AB, stream.ReadUShort()); // last byte: low half, high half 0
         Assert.Equal(0, stream.ReadUShort());
     }
+
+    [Theory]
+    [InlineData(4096, 4096, true)]
+    [InlineData(4096, 4095, false)]
+    [InlineData(1 << 20, 1000, false)]
+    [InlineData(0, 0, true)]
+    public void Inflating_stops_at_the_limit(int size, int limit, bool fits)
+    {
+        var packed = ZlibHelper.CompressBytes(new byte[size], 9);
+        if (fits)
+        {
+            Assert.Equal(size, ZlibHelper.DeCompressBytes(packed, limit).Length);
+            return;
+        }
+        var e = Assert.Throws<InvalidDataException>(() => ZlibHelper.DeCompressBytes(packed, limit));
+        Assert.Contains(limit.ToString(System.Globalization.CultureInfo.InvariantCulture), e.Message);
+    }
 }

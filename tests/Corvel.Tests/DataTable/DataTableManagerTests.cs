@@ -95,6 +95,8 @@ public class DataTableManagerTests
         { "flipped bytes", f => f.Select((b, i) => i > 2 ? (byte)~b : b).ToArray(), "Sys_Audio cannot be loaded" },
         { "not zlib", _ => "plain text, not a table"u8.ToArray(), "not a zlib stream" },
         { "empty file", _ => [], "Sys_Audio cannot be loaded" },
+        // 80 MiB of zeros in an 80 KB file: refused at the inflate limit, and the tables after it still load.
+        { "inflates past the limit", _ => ZlibHelper.CompressBytes(new byte[80 << 20], 1), "more than 67108864 bytes" },
         { "broken buffer in a good stream", f => ZlibHelper.CompressBytes(TableFixtures.Inflate(f).Select((b, i) => i < 4 ? (byte)0xFF : b).ToArray(), 6), "FlatBuffers verification failed" },
     };
 

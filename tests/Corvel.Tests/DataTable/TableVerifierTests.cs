@@ -65,4 +65,36 @@ public class TableVerifierTests
         buffer[lastZero] = (byte)'x';
         Assert.False(TableFixtures.Verify("Sys_Prefab", buffer));
     }
+
+    // A root table of 36 KB whose vtable entry for the row vector is 0x8004: read unsigned it points inside the
+    // table at a valid empty vector; the accessors read it signed and land 32 KB before the table.
+    private static byte[] RootWithFarField(ushort entry)
+    {
+        const int VTable = 4, Table = 12, TableSize = 0x9000;
+        var buffer = new byte[Table + TableSize];
+        void Put16(int at, int v) => System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(at), (ushort)v);
+        void Put32(int at, int v) => System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(at), v);
+        Put32(0, Table);                 // root offset
+        Put16(VTable, 6);                // vtable size: one field
+        Put16(VTable + 2, TableSize);    // table size
+        Put16(VTable + 4, entry);        // offset of the row vector's field in the table
+        Put32(Table, Table - VTable);    // the table's vtable
+        Put32(Table + entry, 4);         // the field: an offset to the vector just after it
+        Put32(Table + entry + 4, 0);     // an empty vector
+        return buffer;
+    }
+
+    [Theory]
+    [InlineData("Sys_Prefab")]
+    [InlineData("Chapter")]
+    [InlineData("Sys_Localization")]
+    public void A_vtable_entry_the_accessors_read_as_negative_is_refused(string table)
+    {
+        var near = RootWithFarField(0x7FF0);
+        Assert.True(TableFixtures.Verify(table, near));
+        Assert.Empty(TableFixtures.Rows(table, near));
+
+        var far = RootWithFarField(0x8004);
+        Assert.False(TableFixtures.Verify(table, far));
+    }
 }

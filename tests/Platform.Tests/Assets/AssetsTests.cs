@@ -60,4 +60,51 @@ public sealed class AssetsTests : IDisposable
         Assert.Null(AssetBundle.LoadFromFileAsync(Path.Combine(m_Dir.Path, "none")).assetBundle);
         Assert.Null(FileRequest.Read(Path.Combine(m_Dir.Path, "none")).Bytes);
     }
+
+    // A small archive must not claim the machine's memory: entries are read from their declared size, within limits.
+    [Theory]
+    [InlineData("declared over the asset limit")]
+    [InlineData("over the bundle limit")]
+    [InlineData("inflating past its declared size")]
+    public void A_bundle_that_inflates_past_its_limits_loads_as_none(string fault)
+    {
+        var (asset, bundle) = (AssetBundle.MaxAssetBytes, AssetBundle.MaxBundleBytes);
+        try
+        {
+            AssetBundle.MaxAssetBytes = 1 << 20;
+            AssetBundle.MaxBundleBytes = 3 << 20;
+            var entries = new Dictionary<string, byte[]> { ["a.bin"] = new byte[fault == "declared over the asset limit" ? (1 << 20) + 1 : 1 << 20] };
+            if (fault == "over the bundle limit")
+                for (int i = 0; i < 3; i++) entries[$"more{i}.bin"] = new byte[1 << 20];
+            var bytes = AssetBundle.Build("bomb", entries);
+            if (fault == "inflating past its declared size")
+            {
+                DeclareSize(bytes, "a.bin", 16);
+                // Never more than it declares: refused, or cut at the declared size.
+                var lying = AssetBundle.LoadFromMemoryAsync(bytes).assetBundle;
+                Assert.True(lying is null || lying.LoadAsset("a.bin")!.Bytes.Length <= 16);
+                return;
+            }
+
+            Assert.Null(AssetBundle.LoadFromMemoryAsync(bytes).assetBundle);
+        }
+        finally
+        {
+            (AssetBundle.MaxAssetBytes, AssetBundle.MaxBundleBytes) = (asset, bundle);
+        }
+    }
+
+    // Rewrites the uncompressed size an archive declares for an entry, in its local and central headers.
+    private static void DeclareSize(byte[] zip, string name, uint size)
+    {
+        var nameBytes = Encoding.UTF8.GetBytes(name);
+        for (int i = 0; i + 46 < zip.Length; i++)
+        {
+            uint signature = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(i));
+            int nameAt = signature == 0x04034b50 ? i + 30 : signature == 0x02014b50 ? i + 46 : -1;
+            int sizeAt = signature == 0x04034b50 ? i + 22 : i + 24;
+            if (nameAt < 0 || !zip.AsSpan(nameAt).StartsWith(nameBytes)) continue;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(zip.AsSpan(sizeAt), size);
+        }
+    }
 }

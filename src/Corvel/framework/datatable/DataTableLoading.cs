@@ -21,8 +21,9 @@ internal static class DataTableLoading
             {
                 valid = verify(bytes);
             }
-            catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // The check must never fail the loader: whatever it throws, the table is refused.
                 valid = false;
             }
             if (!valid)

@@ -82,6 +82,9 @@ public sealed class DataTableManager : ManagerBase
     }
 
     /// <summary>Loads one table file and hands its inflated bytes to <paramref name="onComplete"/>.</summary>
+    /// <summary>The most one table file may inflate to, in bytes (a setting; the shipped tables are far smaller).</summary>
+    public int MaxTableBytes { get; set; } = 64 << 20;
+
     public void GetDataTableBuffer(string tableName, Action<byte[]>? onComplete)
     {
         ConsoleLog.Log("tableName=" + tableName + "---开始加载");
@@ -99,11 +102,17 @@ public sealed class DataTableManager : ManagerBase
             byte[] inflated;
             try
             {
-                inflated = ZlibHelper.DeCompressBytes(asset.Bytes);
+                inflated = ZlibHelper.DeCompressBytes(asset.Bytes, MaxTableBytes);
             }
             catch (Exception e) when (e is InvalidDataException or IOException)
             {
                 ReportFailure(tableName, $"its file is not a zlib stream ({e.Message})");
+                return;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Whatever else the reader throws stays with this table: the tables after it are still requested.
+                ReportFailure(tableName, $"its file cannot be inflated ({e.GetType().Name}: {e.Message})");
                 return;
             }
             onComplete(inflated);

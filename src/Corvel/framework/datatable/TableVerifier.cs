@@ -8,7 +8,9 @@ namespace Corvel.DataTable;
 /// in bounds and aligned, strings with their length and closing zero, vectors with their elements) inside
 /// the buffer, with limits on nesting and on the number of tables. The runtime library's own verifier is not
 /// used: in version 25.2.10 it raises and catches an overflow exception for every field once positions pass
-/// 32,767, which makes a 100,000-row table take seconds to check.
+/// 32,767, which makes a 100,000-row table take seconds to check. Vtable entries are read as the accessors
+/// read them, as signed 16-bit numbers: an entry of 0x8000 or more would send an accessor before its table,
+/// so it is refused here even where the table is large enough for it.
 /// </summary>
 public sealed class TableVerifier
 {
@@ -43,7 +45,8 @@ public sealed class TableVerifier
         if (++m_Depth > MaxDepth || ++m_Tables > MaxTables) return false;
         if (!Aligned(tablePos, 4) || !InBuffer(tablePos, 4)) return false;
         if (!VTable(tablePos, out var vtable, out var vsize)) return false;
-        var tsize = (long)GetUshort((int)vtable + 2);
+        // The table's size is not read by the accessors: the format's unsigned 16 bits.
+        var tsize = (long)(ushort)GetShort((int)vtable + 2);
         if (vsize < 4 || (vsize & 1) != 0 || tsize < 4 || !InBuffer(tablePos, tsize)) return false;
         (m_Table, m_VTable, m_VSize, m_TSize) = (tablePos, vtable, vsize, tsize);
         return true;
@@ -60,6 +63,7 @@ public sealed class TableVerifier
     {
         var o = FieldOffset(tablePos, vOffset);
         if (o == 0) return !required;
+        if (o < 0) return false;
         var pos = tablePos + o;
         return o + size <= TableSize(tablePos) && Aligned(pos, align) && InBuffer(pos, size);
     }
@@ -68,6 +72,7 @@ public sealed class TableVerifier
     {
         var o = FieldOffset(tablePos, vOffset);
         if (o == 0) return !required;
+        if (o < 0) return false;
         return Indirect(tablePos + o, out var s) && StringAt(s);
     }
 
@@ -75,6 +80,7 @@ public sealed class TableVerifier
     {
         var o = FieldOffset(tablePos, vOffset);
         if (o == 0) return !required;
+        if (o < 0) return false;
         return Indirect(tablePos + o, out var v) && VectorAt(v, elementSize, out _);
     }
 
@@ -82,6 +88,7 @@ public sealed class TableVerifier
     {
         var o = FieldOffset(tablePos, vOffset);
         if (o == 0) return !required;
+        if (o < 0) return false;
         if (!Indirect(tablePos + o, out var v) || !VectorAt(v, 4, out var count)) return false;
         for (long i = 0; i < count; i++)
         {
@@ -94,6 +101,7 @@ public sealed class TableVerifier
     {
         var o = FieldOffset(tablePos, vOffset);
         if (o == 0) return !required;
+        if (o < 0) return false;
         if (!Indirect(tablePos + o, out var v) || !VectorAt(v, 4, out var count)) return false;
         for (long i = 0; i < count; i++)
         {
@@ -107,15 +115,16 @@ public sealed class TableVerifier
         vtable = tablePos - GetInt((int)tablePos);
         vsize = 0;
         if (!Aligned(vtable, 2) || !InBuffer(vtable, 4)) return false;
-        vsize = GetUshort((int)vtable);
-        return InBuffer(vtable, vsize);
+        vsize = GetShort((int)vtable);
+        return vsize >= 0 && InBuffer(vtable, vsize);
     }
 
-    // Only called after VerifyTableStart has accepted the table.
+    // Only called after VerifyTableStart has accepted the table. Signed, as the accessors read it: a negative
+    // entry is refused by the callers.
     private long FieldOffset(long tablePos, short vOffset)
     {
         Select(tablePos);
-        return vOffset < m_VSize ? GetUshort((int)(m_VTable + vOffset)) : 0;
+        return vOffset < m_VSize ? GetShort((int)(m_VTable + vOffset)) : 0;
     }
 
     private long TableSize(long tablePos)
@@ -128,7 +137,7 @@ public sealed class TableVerifier
     {
         if (tablePos == m_Table) return;
         VTable(tablePos, out m_VTable, out m_VSize);
-        m_TSize = GetUshort((int)m_VTable + 2);
+        m_TSize = (ushort)GetShort((int)m_VTable + 2);
         m_Table = tablePos;
     }
 
@@ -162,7 +171,7 @@ public sealed class TableVerifier
 
     private int GetInt(int pos) => BinaryPrimitives.ReadInt32LittleEndian(m_Buffer.AsSpan(pos, 4));
 
-    private ushort GetUshort(int pos) => BinaryPrimitives.ReadUInt16LittleEndian(m_Buffer.AsSpan(pos, 2));
+    private short GetShort(int pos) => BinaryPrimitives.ReadInt16LittleEndian(m_Buffer.AsSpan(pos, 2));
 
     private bool InBuffer(long pos, long size) => pos >= 0 && size >= 0 && pos + size <= m_Length;
 

@@ -36,20 +36,36 @@ public static class ZlibHelper
         return output.ToArray();
     }
 
+    /// <summary>The most a stream may inflate to when the caller names no limit: far above any table, far below the machine's memory.</summary>
+    public const int DefaultMaxInflatedBytes = 256 << 20;
+
     /// <summary>The inflated bytes; a damaged or truncated stream raises <see cref="InvalidDataException"/>.</summary>
-    public static byte[] DeCompressBytes(byte[] CompressedBytes)
+    public static byte[] DeCompressBytes(byte[] CompressedBytes) => DeCompressBytes(CompressedBytes, DefaultMaxInflatedBytes);
+
+    /// <summary>
+    /// The inflated bytes, at most <paramref name="maxLength"/> of them: a stream that would inflate to more
+    /// (a crafted file of a few megabytes can claim gigabytes) raises <see cref="InvalidDataException"/>, as a
+    /// damaged or truncated one does.
+    /// </summary>
+    public static byte[] DeCompressBytes(byte[] CompressedBytes, int maxLength)
     {
         ArgumentNullException.ThrowIfNull(CompressedBytes);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
         using var input = new MemoryStream(CompressedBytes, writable: false);
         using var zlib = new ZLibStream(input, CompressionMode.Decompress);
         // Inflate straight into one growing array: tables shrink several times over, and every extra
         // copy through a stream buffer costs as much as the checksum.
-        var buffer = new byte[Math.Max(256, CompressedBytes.Length * 4)];
+        var buffer = new byte[Math.Min(Math.Max(256L, CompressedBytes.Length * 4L), maxLength + 1L)];
         int length = 0;
         while (true)
         {
             if (length == buffer.Length)
-                Array.Resize(ref buffer, buffer.Length * 2);
+            {
+                // One byte past the limit tells a stream that is too large from one that fills it exactly.
+                if (length > maxLength)
+                    throw new InvalidDataException($"The zlib stream inflates to more than {maxLength} bytes.");
+                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, maxLength + 1L));
+            }
             int read = zlib.Read(buffer, length, buffer.Length - length);
             if (read == 0) break;
             length += read;
