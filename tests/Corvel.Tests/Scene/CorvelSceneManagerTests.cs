@@ -1,5 +1,6 @@
 using Corvel.Core;
 using Corvel.Scene;
+using Corvel.UI;
 
 namespace Corvel.Tests.Scene;
 
@@ -127,6 +128,27 @@ public sealed class CorvelSceneManagerTests : IDisposable
         Assert.True(m_Rig.StepUntil(() => m_Rig.Completions == 1, 120));
         Assert.False(GameEntry.UI.IsExists(CorvelSceneManager.LoadingFormId));
         Assert.DoesNotContain(GameEntry.UI.OpenForms, f => f.CurrUIFormId == CorvelSceneManager.LoadingFormId);
+    }
+
+    [Fact]
+    public void Without_a_loading_form_to_open_the_change_goes_ahead_instead_of_waiting_for_it()
+    {
+        var path = FrameworkFormTemplates.ResourcePath(FrameworkFormTemplates.TemplateName(FrameworkFormTemplates.LoadingForm, GameEntry.CurrLanguage));
+        var template = BuiltInResources.Load<ObjectTemplate>(path);
+        Assert.NotNull(template);
+        BuiltInResources.Unregister(path);
+        try
+        {
+            m_Rig.Load(SceneRig.OnePart, showLoadingForm: true);
+            Assert.Equal(1, m_Rig.Host.Count("加载窗口1无法打开, 场景7直接加载"));
+            Assert.Equal(1, m_Rig.Scenes.SceneLoaderCount);
+            m_Rig.Solo.Finish = true;
+            Assert.True(m_Rig.StepUntil(() => m_Rig.Completions == 1, 120));
+        }
+        finally
+        {
+            BuiltInResources.Register(path, template);
+        }
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class StatePanel : LabPanel
             return b.ToString();
         }
         Manager(b, "Logger", GameEntry.Logger is { } log ? Path.GetFileName(log.LogPath) ?? "no file" : null);
-        Manager(b, "Event", GameEntry.Event is { } ev ? $"{ev.CommonEvent.KeyCount} keys" : null);
+        Manager(b, "Event", GameEntry.Event is { } ev ? $"{ev.CommonEvent.KeyCount} keys listened to" : null);
         Manager(b, "Time", GameEntry.Time is { } time ? $"{time.Count} timers" : null);
         Manager(b, "Fsm", GameEntry.Fsm is { } fsm ? $"{fsm.Count} machines" : null);
         Manager(b, "Procedure", GameEntry.Procedure?.CurrProcedureState.ToString());
