@@ -179,6 +179,9 @@ public sealed class CorvelSceneManagerTests : IDisposable
         Assert.Equal(1, m_Rig.Host.Count("场景Ghost加载失败: No scene named 'Ghost'"));
         Assert.False(GameEntry.UI.IsExists(CorvelSceneManager.LoadingFormId));
         Assert.Equal(0, m_Rig.Scenes.SceneLoaderCount);
+        // Leaving it again: the part that never loaded has nothing to unload.
+        m_Rig.LoadFinished(SceneRig.OnePart);
+        Assert.True(m_Rig.Solo.Made!.ActiveInHierarchy);
     }
 
     [Fact]
