@@ -61,6 +61,12 @@ public sealed class CorvelSceneManagerTests : IDisposable
         Assert.Empty(m_Rig.Events);
         Assert.Equal(SceneRig.GameMusic, GameEntry.Audio.CurrBGMAudio);
         Assert.False(m_Rig.Scenes.CurrSceneIsLoading);
+
+        // Leaving it, there is nothing to unload: the change goes straight to loading the next scene.
+        m_Rig.Load(SceneRig.OnePart);
+        Assert.Equal(1, m_Rig.Scenes.SceneLoaderCount);
+        m_Rig.Solo.Finish = true;
+        Assert.True(m_Rig.StepUntil(() => m_Rig.Completions == 2, 120));
     }
 
     [Fact]
@@ -149,6 +155,20 @@ public sealed class CorvelSceneManagerTests : IDisposable
         {
             BuiltInResources.Register(path, template);
         }
+    }
+
+    [Fact]
+    public void With_the_loading_form_already_open_the_change_starts_at_once_and_closes_it()
+    {
+        GameEntry.UI.OpenUIForm(CorvelSceneManager.LoadingFormId);
+        m_Rig.Step(2);
+        Assert.True(GameEntry.UI.IsExists(CorvelSceneManager.LoadingFormId));
+
+        m_Rig.Load(SceneRig.OnePart, showLoadingForm: true);
+        Assert.Equal(1, m_Rig.Scenes.SceneLoaderCount);
+        m_Rig.Solo.Finish = true;
+        Assert.True(m_Rig.StepUntil(() => m_Rig.Completions == 1, 120));
+        Assert.False(GameEntry.UI.IsExists(CorvelSceneManager.LoadingFormId));
     }
 
     [Fact]
