@@ -14,6 +14,7 @@ public static class ParamsSettingsLoader
         RespectNullableAnnotations = true,
         // A misspelt key would otherwise be ignored and its reader would get a silent default.
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = ParamsJsonContext.Default,
     };
 
     /// <summary>The settings file shipped with the game.</summary>

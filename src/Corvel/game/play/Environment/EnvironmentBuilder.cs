@@ -33,6 +33,7 @@ public static class EnvironmentBuilder
                 RespectNullableAnnotations = true,
                 UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
                 Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+                TypeInfoResolver = LevelJsonContext.Default,
             });
         }
         catch (JsonException e) { throw new LevelMapException($"Environments '{source}' are not valid: {e.Message}", e); }

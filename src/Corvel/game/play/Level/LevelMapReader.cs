@@ -33,6 +33,7 @@ public static class LevelMapReader
         // A misspelt key would otherwise silently fall back to a default and move things about.
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        TypeInfoResolver = LevelJsonContext.Default,
     };
 
     public static LevelMap ReadFile(string path)

@@ -6,29 +6,29 @@ namespace Corvel.Play;
 /// </summary>
 public sealed class MapObject
 {
-    public MapObjectKind Kind { get; init; }
-    public float S { get; init; }
-    public float X { get; init; }
-    public int H { get; init; }
+    public MapObjectKind Kind { get; set; }
+    public float S { get; set; }
+    public float X { get; set; }
+    public int H { get; set; }
 
     /// <summary>Cubes in a group, or crystals in a line.</summary>
-    public int Count { get; init; } = 1;
-    public CubeLayout Layout { get; init; } = CubeLayout.Along;
+    public int Count { get; set; } = 1;
+    public CubeLayout Layout { get; set; } = CubeLayout.Along;
 
     /// <summary>Width across the track (walls, floors, bridges, pads).</summary>
-    public float Width { get; init; }
+    public float Width { get; set; }
 
     /// <summary>Height in cube heights (walls 1 to 4, floors).</summary>
-    public int Height { get; init; } = 1;
+    public int Height { get; set; } = 1;
 
     /// <summary>Extent along the track (floors, bridges, puddles).</summary>
-    public float Length { get; init; }
+    public float Length { get; set; }
 
     /// <summary>
     /// Spacing of a cube group or crystal line, in units; 0 means the default: two cube edges along the track,
     /// one across it.
     /// </summary>
-    public float Spacing { get; init; }
+    public float Spacing { get; set; }
 
     /// <summary>
     /// Where each item of a group (cubes, crystals) lies, in track coordinates, for a cube edge of

@@ -42,6 +42,7 @@ public sealed class RoadLayouts
                 RespectNullableAnnotations = true,
                 UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
                 Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+                TypeInfoResolver = LevelJsonContext.Default,
             });
         }
         catch (JsonException e) { throw new LevelMapException($"Road layouts '{source}' are not valid: {e.Message}", e); }

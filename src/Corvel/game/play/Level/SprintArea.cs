@@ -4,15 +4,15 @@ namespace Corvel.Play;
 public sealed class SprintArea
 {
     /// <summary>Distance from the finish line to the first step.</summary>
-    public float Gap { get; init; } = 1f;
+    public float Gap { get; set; } = 1f;
 
-    public int Steps { get; init; } = 6;
+    public int Steps { get; set; } = 6;
 
-    public float StepLength { get; init; } = 0.6f;
+    public float StepLength { get; set; } = 0.6f;
 
     /// <summary>Multiplier of the first step; each following step adds one.</summary>
-    public int FirstMultiplier { get; init; } = 1;
+    public int FirstMultiplier { get; set; } = 1;
 
     /// <summary>Length of the platform past the last step that carries the "GameOver" marker.</summary>
-    public float RunOut { get; init; } = 1.5f;
+    public float RunOut { get; set; } = 1.5f;
 }

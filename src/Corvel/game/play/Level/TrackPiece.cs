@@ -3,8 +3,8 @@ namespace Corvel.Play;
 /// <summary>One piece of a track: a straight of <see cref="Straight"/> units, or a 90-degree <see cref="Turn"/>.</summary>
 public sealed class TrackPiece
 {
-    public float? Straight { get; init; }
-    public TurnDirection? Turn { get; init; }
+    public float? Straight { get; set; }
+    public TurnDirection? Turn { get; set; }
 
     public bool IsCurve => Turn is not null;
 
