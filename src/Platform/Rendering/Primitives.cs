@@ -21,6 +21,15 @@ public static class Primitives
     public static Mesh Sphere => s_Sphere.Value;
     public static Mesh Capsule => s_Capsule.Value;
 
+    /// <summary>A new cylinder, capsule or sphere of the shared shapes' size with fewer sides (for small things such as limbs).</summary>
+    public static Mesh Build(PrimitiveType type, int sides, int rings) => type switch
+    {
+        PrimitiveType.Cylinder => BuildCylinder(Math.Max(3, sides)),
+        PrimitiveType.Sphere => BuildCapsule(0f, Math.Max(3, sides), Math.Max(2, rings), "Sphere"),
+        PrimitiveType.Capsule => BuildCapsule(0.5f, Math.Max(3, sides), Math.Max(2, rings), "Capsule"),
+        _ => Get(type),
+    };
+
     public static Mesh Get(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Cube,

@@ -7,6 +7,8 @@ public sealed class RenderRegistry
     internal readonly List<Light> Lights = new();
     internal readonly List<MeshRenderer> Renderers = new();
     internal readonly List<SkinnedMeshRenderer> SkinnedRenderers = new();
+    /// <summary>Uploaded copies whose renderer is gone, for the window renderer to free.</summary>
+    internal readonly List<object> ReleasedGpuData = new();
     internal readonly List<Trail> Trails = new();
     internal readonly List<ParticleSystem> ParticleSystems = new();
 

@@ -95,7 +95,17 @@ public sealed class SkinnedMeshRenderer : Behaviour
         return m;
     }
 
+    /// <summary>The window renderer's uploaded copy of this renderer's mesh in its materials' colours.</summary>
+    internal object? GpuData { get; set; }
+
     protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current.SkinnedRenderers, this);
+
+    protected override void OnDestroy()
+    {
+        // Handed to the window renderer, which frees it on its own thread at its next frame.
+        if (GpuData is { } gpu && Engine.IsRunning) RenderRegistry.Current.ReleasedGpuData.Add(gpu);
+        GpuData = null;
+    }
 
     protected override void OnDisable() => RenderRegistry.Current.SkinnedRenderers.Remove(this);
 }

@@ -107,8 +107,7 @@ public sealed class GameObjectPool : IDisposable
             return true;
         }
 
-        ResourceEntity? loaded = null;
-        GameEntry.Resource.ResourceLoaderManager.LoadMainAsset((AssetCategory)row.AssetCategory, row.AssetPath ?? "", e => loaded = e);
+        var loaded = LoadTemplate((AssetCategory)row.AssetCategory, row.AssetPath ?? "");
         if (loaded is null) return false;
         if (loaded.Target is not ObjectTemplate template)
         {
@@ -141,6 +140,14 @@ public sealed class GameObjectPool : IDisposable
         instance = spawnPool.Spawn(template, loaded, out isNewInstance);
         m_InstanceIdPoolIdDic[instance.InstanceId] = poolId;
         return true;
+    }
+
+    // Apart from the spawn, so that handing out a free instance allocates no closure for the load's callback.
+    private static ResourceEntity? LoadTemplate(AssetCategory category, string assetPath)
+    {
+        ResourceEntity? loaded = null;
+        GameEntry.Resource.ResourceLoaderManager.LoadMainAsset(category, assetPath, e => loaded = e);
+        return loaded;
     }
 
     // Culling left the template pool empty: it waits, detached and without id, for the next template.

@@ -74,10 +74,11 @@ internal static class LitShader
         out vec4 fragColor;
         void main()
         {
-            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
-                + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
-                + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
-                + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            // Most vertices follow one bone: the others are added only where they weigh.
+            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x;
+            if (vertexBoneWeights.y > 0.0) skin += boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y;
+            if (vertexBoneWeights.z > 0.0) skin += boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z;
+            if (vertexBoneWeights.w > 0.0) skin += boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
             vec4 world = skin * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;

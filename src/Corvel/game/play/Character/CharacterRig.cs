@@ -62,6 +62,21 @@ public static class CharacterRig
         return template;
     }
 
+    /// <summary>
+    /// The shapes the parts are made of, with few sides: a figure is small on screen, and every vertex is
+    /// skinned each frame.
+    /// </summary>
+    public static class Shapes
+    {
+        public static readonly Mesh Capsule = Primitives.Build(PrimitiveType.Capsule, 6, 4);
+        public static readonly Mesh Sphere = Primitives.Build(PrimitiveType.Sphere, 6, 4);
+        public static readonly Mesh Head = Primitives.Build(PrimitiveType.Sphere, 10, 6);
+        public static readonly Mesh Torso = Primitives.Build(PrimitiveType.Capsule, 10, 4);
+        public static readonly Mesh Pelvis = Primitives.Build(PrimitiveType.Sphere, 10, 4);
+        public static readonly Mesh Cylinder = Primitives.Build(PrimitiveType.Cylinder, 10, 1);
+        public static readonly Mesh Cube = Primitives.Cube;
+    }
+
     public static void AddStates(Animator animator)
     {
         ArgumentNullException.ThrowIfNull(animator);
@@ -78,10 +93,10 @@ public static class CharacterRig
     public static Part Body(Material clothes, Material detail)
     {
         var b = new SkinnedPartBuilder("Body");
-        var capsule = Primitives.Capsule;
-        var sphere = Primitives.Sphere;
-        b.Add(capsule, new Vector3(0f, 0.079f, 0f), new Vector3(0.05f, 0.023f, 0.038f), 0, Chest, Spine, 0.062f);
-        b.Add(sphere, new Vector3(0f, 0.05f, 0f), new Vector3(0.044f, 0.026f, 0.034f), 0, Hips);
+        var capsule = Shapes.Capsule;
+        var sphere = Shapes.Sphere;
+        b.Add(Shapes.Torso, new Vector3(0f, 0.079f, 0f), new Vector3(0.05f, 0.023f, 0.038f), 0, Chest, Spine, 0.062f);
+        b.Add(Shapes.Pelvis, new Vector3(0f, 0.05f, 0f), new Vector3(0.044f, 0.026f, 0.034f), 0, Hips);
         // The neck bends with the head where it meets it.
         b.Add(capsule, RestPosition(Head) + new Vector3(0f, -0.002f, 0f), new Vector3(0.018f, 0.007f, 0.018f), 1, Chest, Head, RestPosition(Head).Y - 0.004f);
         foreach (var (upper, lower, side) in new[] { (UpperArmL, LowerArmL, -1f), (UpperArmR, LowerArmR, 1f) })
@@ -107,9 +122,9 @@ public static class CharacterRig
     {
         var b = new SkinnedPartBuilder("Head");
         var head = RestPosition(Head);
-        b.Add(Primitives.Sphere, head + new Vector3(0f, 0.022f, 0f), new Vector3(0.056f), 0, Head);
+        b.Add(Shapes.Head, head + new Vector3(0f, 0.022f, 0f), new Vector3(0.056f), 0, Head);
         foreach (float side in stackalloc[] { -1f, 1f })
-            b.Add(Primitives.Sphere, head + new Vector3(side * 0.012f, 0.026f, 0.025f), new Vector3(0.01f), 1, Head);
+            b.Add(Shapes.Sphere, head + new Vector3(side * 0.012f, 0.026f, 0.025f), new Vector3(0.01f), 1, Head);
         return new Part(2, "Part2_Head", b.Build(), b.BoneNames, [face, eyes]);
     }
 

@@ -74,22 +74,22 @@ public static class SkinCatalog
         // Offsets are from the head joint, whose face sphere is centred 0.022 above it.
         var shapes = extra switch
         {
-            Accessory.TallHat => [(Primitives.Cylinder, new Vector3(0f, 0.058f, 0f), new Vector3(0.045f, 0.02f, 0.045f), bodyMaterial)],
+            Accessory.TallHat => [(CharacterRig.Shapes.Cylinder, new Vector3(0f, 0.058f, 0f), new Vector3(0.045f, 0.02f, 0.045f), bodyMaterial)],
             Accessory.Ears => new List<(Mesh, Vector3, Vector3, Material)>
             {
-                (Primitives.Capsule, new Vector3(-0.014f, 0.063f, 0f), new Vector3(0.012f, 0.018f, 0.008f), headMaterial),
-                (Primitives.Capsule, new Vector3(0.014f, 0.063f, 0f), new Vector3(0.012f, 0.018f, 0.008f), headMaterial),
+                (CharacterRig.Shapes.Capsule, new Vector3(-0.014f, 0.063f, 0f), new Vector3(0.012f, 0.018f, 0.008f), headMaterial),
+                (CharacterRig.Shapes.Capsule, new Vector3(0.014f, 0.063f, 0f), new Vector3(0.012f, 0.018f, 0.008f), headMaterial),
             },
             Accessory.Helmet =>
             [
-                (Primitives.Sphere, new Vector3(0f, 0.032f, -0.004f), new Vector3(0.06f, 0.05f, 0.06f), bodyMaterial),
-                (Primitives.Cube, new Vector3(0f, 0.056f, 0f), new Vector3(0.008f, 0.02f, 0.04f), new Material($"{name}_Plume", new Color(0.9f, 0.2f, 0.2f))),
+                (CharacterRig.Shapes.Sphere, new Vector3(0f, 0.032f, -0.004f), new Vector3(0.06f, 0.05f, 0.06f), bodyMaterial),
+                (CharacterRig.Shapes.Cube, new Vector3(0f, 0.056f, 0f), new Vector3(0.008f, 0.02f, 0.04f), new Material($"{name}_Plume", new Color(0.9f, 0.2f, 0.2f))),
             ],
-            Accessory.Crown => [(Primitives.Cylinder, new Vector3(0f, 0.048f, 0f), new Vector3(0.04f, 0.008f, 0.04f), new Material($"{name}_Gold", new Color(1f, 0.82f, 0.2f)))],
+            Accessory.Crown => [(CharacterRig.Shapes.Cylinder, new Vector3(0f, 0.048f, 0f), new Vector3(0.04f, 0.008f, 0.04f), new Material($"{name}_Gold", new Color(1f, 0.82f, 0.2f)))],
             Accessory.Antenna =>
             [
-                (Primitives.Cylinder, new Vector3(0f, 0.058f, 0f), new Vector3(0.004f, 0.012f, 0.004f), dark),
-                (Primitives.Sphere, new Vector3(0f, 0.073f, 0f), new Vector3(0.012f), new Material($"{name}_Light", new Color(1f, 0.3f, 0.3f)) { Unlit = true }),
+                (CharacterRig.Shapes.Cylinder, new Vector3(0f, 0.058f, 0f), new Vector3(0.004f, 0.012f, 0.004f), dark),
+                (CharacterRig.Shapes.Sphere, new Vector3(0f, 0.073f, 0f), new Vector3(0.012f), new Material($"{name}_Light", new Color(1f, 0.3f, 0.3f)) { Unlit = true }),
             ],
             _ => new List<(Mesh, Vector3, Vector3, Material)>(),
         };
