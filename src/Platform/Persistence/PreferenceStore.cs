@@ -179,7 +179,8 @@ public sealed class PreferenceStore
             using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath), s_ReadOptions);
             version = Read(document.RootElement, skipped);
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: a key or a string that is not valid UTF-8.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             m_Values.Clear();
             KeepAside(e.Message, move: true);

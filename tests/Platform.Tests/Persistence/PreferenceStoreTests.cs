@@ -156,6 +156,21 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_file_that_is_not_valid_utf8_is_kept_aside()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("prefs.json");
+        byte[] bytes = [.. "{\"strings\":{\"Name\":\""u8, 0xC3, 0x28, .. "\"}}"u8];
+        File.WriteAllBytes(path, bytes);
+
+        var (store, messages) = Capture(() => new PreferenceStore(path));
+
+        Assert.False(store.HasKey("Name"));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"))));
+        Assert.Single(messages);
+    }
+
+    [Fact]
     public void Values_the_file_could_not_hold_are_refused_when_set()
     {
         using var dir = new TempDirectory();

@@ -9,7 +9,7 @@ namespace Platform.Backends.Raylib;
 /// The in-game debugging overlay, toggled with F1 or the backquote key: the latest console messages
 /// coloured by type, the frame rate and frame time, and the physics step time. It draws over everything
 /// and reads the toggle keys only; game input passes through untouched, shown or hidden. Messages are
-/// captured from any thread.
+/// captured from any thread. Texts are drawn with the UI's fonts, so Chinese messages read as Chinese.
 /// </summary>
 public sealed class LogViewer : IScreenOverlay, IDisposable
 {
@@ -20,6 +20,7 @@ public sealed class LogViewer : IScreenOverlay, IDisposable
     private readonly LogCallback m_Handler;
     private readonly (string Text, LogType Type)[] m_Snapshot = new (string, LogType)[Capacity];
     private double m_SmoothedFrameMs;
+    private UiFonts? m_Fonts;
 
     public LogViewer()
     {
@@ -45,13 +46,13 @@ public sealed class LogViewer : IScreenOverlay, IDisposable
         double frameMs = engine.Clock.UnscaledDeltaTime * 1000.0;
         m_SmoothedFrameMs = m_SmoothedFrameMs <= 0 ? frameMs : m_SmoothedFrameMs * 0.9 + frameMs * 0.1;
         if (!Visible) return;
+        m_Fonts ??= new UiFonts(engine.Application.SystemLanguage);
         int width = engine.Screen.Width, height = engine.Screen.Height;
         int size = Math.Clamp(width / 36, 12, 20);
         int panel = Math.Min(height, height * 3 / 5);
         R.Raylib.DrawRectangle(0, 0, width, panel, new R.Color(10, 12, 20, 200));
         double physicsMs = PhysicsWorld.Find(engine)?.LastStepMilliseconds ?? 0;
         string stats = $"FPS {R.Raylib.GetFPS()}   frame {m_SmoothedFrameMs:0.0} ms   physics {physicsMs:0.00} ms   {KeyHints.Describe()}";
-        R.Raylib.DrawText(stats, 8, 6, size, new R.Color(255, 255, 255, 255));
         int count;
         lock (m_Lock)
         {
@@ -60,15 +61,42 @@ public sealed class LogViewer : IScreenOverlay, IDisposable
         }
         int line = size + 4;
         int rows = Math.Max(0, (panel - line - 8) / line);
+        int first = Math.Max(0, count - rows);
+        // Every font's atlas grows before anything is drawn, as in the UI renderer.
+        var statsFont = m_Fonts.For(stats);
+        for (int i = first; i < count; i++) m_Fonts.For(Clip(m_Snapshot[i].Text, width, size));
+        m_Fonts.For(stats).EnsureLoaded();
+        for (int i = first; i < count; i++) m_Fonts.For(Clip(m_Snapshot[i].Text, width, size)).EnsureLoaded();
+
+        DrawLine(statsFont, stats, 8, 6, size, new R.Color(255, 255, 255, 255));
         int y = 8 + line;
-        for (int i = Math.Max(0, count - rows); i < count; i++, y += line)
+        for (int i = first; i < count; i++, y += line)
         {
             var (text, type) = m_Snapshot[i];
-            R.Raylib.DrawText(Clip(text, width, size), 8, y, size, ColorOf(type));
+            var clipped = Clip(text, width, size);
+            DrawLine(m_Fonts.For(clipped), clipped, 8, y, size, ColorOf(type));
         }
     }
 
-    public void Dispose() => ConsoleLog.MessageLogged -= m_Handler;
+    public void Dispose()
+    {
+        ConsoleLog.MessageLogged -= m_Handler;
+        m_Fonts?.Dispose();
+        m_Fonts = null;
+    }
+
+    // One line, each character from the font that has its glyph (Chinese from the Chinese font).
+    private static void DrawLine(TextFont font, string text, float x, float y, float size, R.Color colour)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codepoint = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            var glyphs = font.Pick(codepoint);
+            if (codepoint != ' ')
+                R.Raylib.DrawTextCodepoint(glyphs.Font, codepoint, new System.Numerics.Vector2(x, y), size, colour);
+            x += glyphs.Advance(codepoint, size);
+        }
+    }
 
     private void OnMessage(string message, string stackTrace, LogType type)
     {

@@ -45,18 +45,21 @@ internal sealed class UiFonts : IDisposable
     }
 
     /// <summary>The font that draws <paramref name="text"/>; the characters it needs join its atlas at the next load.</summary>
-    public TextFont For(Text text)
+    public TextFont For(Text text) => For(text.Characters, text.Bold);
+
+    /// <summary>The font that draws <paramref name="characters"/>, with them joining its atlas at the next load.</summary>
+    public TextFont For(ReadOnlySpan<char> characters, bool bold = false)
     {
-        bool ideographs = HasIdeographs(text.Characters);
+        bool ideographs = HasIdeographs(characters);
         TextFont font;
         if ((ideographs || m_PreferCjk) && m_CjkText is not null)
-            font = text.Bold ? m_CjkBoldText! : m_CjkText;
+            font = bold ? m_CjkBoldText! : m_CjkText;
         else
         {
             if (ideographs) WarnNoCjk();
-            font = text.Bold ? m_BoldText : m_RegularText;
+            font = bold ? m_BoldText : m_RegularText;
         }
-        font.Require(text.Characters);
+        font.Require(characters);
         return font;
     }
 
