@@ -20,7 +20,7 @@ public class TimerPassBench
         m_Data = Path.Combine(Path.GetTempPath(), "corvel-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Data);
         m_Host = new HeadlessHost(m_Data);
-        EntryScene.Compose(ParamsSettingsLoader.LoadDefault(), ParamsSettings.DeviceGrade.High);
+        new GameComposition { WithGame = false }.Compose(m_Host.Engine);
         m_Host.Step();
         for (int i = 0; i < 1000; i++)
             GameEntry.Time.CreateTimeAction().Init("t" + i, 0f, 0f, -1, OnStart, OnTick, OnComplete).Run();

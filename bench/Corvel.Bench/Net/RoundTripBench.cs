@@ -39,7 +39,7 @@ public class RoundTripBench
         Directory.CreateDirectory(m_Data);
         m_Host = new HeadlessHost(m_Data);
         DevLog.Enabled = false;
-        EntryScene.Compose();
+        new GameComposition { WithGame = false }.Compose(m_Host.Engine);
         m_Host.Step();
         m_Server = LoopbackGameServer.Start();
         GameEntry.Event.CommonEvent.AddEventListener(SocketCommonEvents.CreateRoleReturned, _ => m_Replies++);

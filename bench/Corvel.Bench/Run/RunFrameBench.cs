@@ -42,8 +42,9 @@ public class RunFrameBench
         // One fixed step per frame, so every measured frame carries its physics step.
         m_Host = new HeadlessHost(m_Data, frameStep: FrameClock.FixedStep);
         DevLog.Enabled = false;
-        Preferences.SetInt(UserInfo.GameLevelKey, 1);
-        m_Scene = GameScene.Compose();
+        var game = new GameComposition { WithEntry = false, Level = 1 };
+        game.Compose(m_Host.Engine);
+        m_Scene = game.Scene!;
         m_Host.Step();
     }
 

@@ -31,10 +31,11 @@ public sealed class GameHarness : IDisposable
     /// <param name="sceneManager">Register the game's scenes for the scene manager, as the app does, instead of
     /// building the game scene at once (which needs the entry object).</param>
     /// <param name="startSceneId">With <paramref name="sceneManager"/>: the scene the first entry goes to.</param>
+    /// <param name="store">Writes further stored progress before the game reads it (the engine exists by then).</param>
     public GameHarness(bool entry = true, bool game = false, bool start = true, ParamsSettings? settings = null,
         float frameStep = HeadlessHost.DefaultFrameStep, SystemLanguage language = SystemLanguage.English,
         string? resourcesRoot = null, string[]? lockedBundles = null, bool? devLog = null, int? level = null, int? crystals = null,
-        bool window = false, bool sceneManager = false, int startSceneId = GameScenes.GameSceneId)
+        bool window = false, bool sceneManager = false, int startSceneId = GameScenes.GameSceneId, Action? store = null)
     {
         GameEntry.ResetRegistry();
         if (resourcesRoot is not null) BuiltInResources.RootDirectory = resourcesRoot;
@@ -50,6 +51,7 @@ public sealed class GameHarness : IDisposable
             Host = m_Headless.Host;
         }
         ConsoleLog.MessageLogged += Capture;
+        store?.Invoke();
 
         if (entry)
         {

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Scene;
 using Corvel.Scenes;
 using Corvel.Scenes.Lab;
-using Corvel.Tests.Play;
+using Corvel.Tests.Harness;
 using Corvel.UI;
 using TestSupport;
 
@@ -17,60 +16,39 @@ public sealed class LabWindowTests
     [WindowFact]
     public void The_loading_bar_fills_on_the_way_into_the_lab_and_the_lab_draws_its_header_tabs_and_page_at_540x960()
     {
-        GameEntry.ResetRegistry();
         using var dir = new TempDirectory();
-        try
-        {
-            using var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput());
-            EntryScene.Compose(ParamsSettingsLoader.LoadDefault(), ParamsSettings.DeviceGrade.High);
-            GameScenes.Register(LevelRig.Content, GameScenes.LabSceneId);
-            float fraction = 0f;
-            Assert.True(RunUntil(host, () => GameEntry.Event is not null));
-            GameEntry.Event.CommonEvent.AddEventListener(CorvelSceneManager.LoadingSceneUpdate, e => fraction = ((BaseParams)e!).FloatParam1);
+        using var game = new GameHarness(game: true, start: false, window: true, sceneManager: true, startSceneId: GameScenes.LabSceneId);
+        var host = game.Window;
+        float fraction = 0f;
+        Assert.True(RunUntil(game, () => GameEntry.Event is not null));
+        GameEntry.Event.CommonEvent.AddEventListener(CorvelSceneManager.LoadingSceneUpdate, e => fraction = ((BaseParams)e!).FloatParam1);
 
-            Assert.True(RunUntil(host, () => fraction >= 0.5f));
-            var form = (UI_LoadingForm)GameEntry.UI.OpenForms.Single(f => f.CurrUIFormId == CorvelSceneManager.LoadingFormId);
-            var loading = Picture.Load(Shot(host, dir.File("loading.png")));
-            var bar = form.m_Scrollbar!.GetComponent<Image>()!;
-            AssertNear(UIStyle.Accent, Sample(loading, bar, -0.8f));
-            AssertFar(UIStyle.Accent, Sample(loading, bar, 0.9f));
+        Assert.True(RunUntil(game, () => fraction >= 0.5f));
+        var form = (UI_LoadingForm)GameEntry.UI.OpenForms.Single(f => f.CurrUIFormId == CorvelSceneManager.LoadingFormId);
+        var loading = Picture.Load(Shot(host, dir.File("loading.png")));
+        var bar = form.m_Scrollbar!.GetComponent<Image>()!;
+        AssertNear(UIStyle.Accent, Sample(loading, bar, -0.8f));
+        AssertFar(UIStyle.Accent, Sample(loading, bar, 0.9f));
 
-            Assert.True(RunUntil(host, () => LabCtrl.Instance is not null && !GameEntry.Scene.CurrSceneIsLoading));
-            host.Run(20);
-            var lab = LabCtrl.Instance!;
-            var shot = Picture.Load(Shot(host, dir.File("lab.png")));
-            var header = lab.Transform.Find("Header")!.SceneObject.GetComponent<Image>()!;
-            AssertNear(UIStyle.Background, Sample(shot, header, -0.3f, -0.8f));
-            AssertNear(UIStyle.Accent, Sample(shot, lab.BackButton!.GetComponent<Image>()!, -0.6f));
-            var tab = lab.Transform.Find("Tabs")!.GetChild(0).SceneObject.GetComponent<Image>()!;
-            AssertNear(UIStyle.Accent, Sample(shot, tab, 0.8f));
-            var page = lab.Transform.Find("Pages")!.SceneObject.GetComponent<Image>()!;
-            AssertNear(page.Color, Sample(shot, page, 0.95f, -0.95f));
-            // The state panel's text is on the page: light pixels in its upper half.
-            var rect = page.RectTransform.GetWorldRect();
-            int light = shot.Count(c => c.R > 200 && c.G > 200 && c.B > 200,
-                (int)rect.X, shot.Height - (int)(rect.Y + rect.Height), (int)(rect.X + rect.Width), shot.Height - (int)(rect.Y + rect.Height / 2));
-            Assert.True(light > 500, $"{light} light pixels on the page");
-        }
-        finally
-        {
-            GameEntry.ResetRegistry();
-            AudioManager.IsOnSound = () => true;
-            ProcedureGameLevel.EnterGame = null;
-        }
+        Assert.True(RunUntil(game, () => LabCtrl.Instance is not null && !GameEntry.Scene.CurrSceneIsLoading));
+        host.Run(20);
+        var lab = LabCtrl.Instance!;
+        var shot = Picture.Load(Shot(host, dir.File("lab.png")));
+        var header = lab.Transform.Find("Header")!.SceneObject.GetComponent<Image>()!;
+        AssertNear(UIStyle.Background, Sample(shot, header, -0.3f, -0.8f));
+        AssertNear(UIStyle.Accent, Sample(shot, lab.BackButton!.GetComponent<Image>()!, -0.6f));
+        var tab = lab.Transform.Find("Tabs")!.GetChild(0).SceneObject.GetComponent<Image>()!;
+        AssertNear(UIStyle.Accent, Sample(shot, tab, 0.8f));
+        var page = lab.Transform.Find("Pages")!.SceneObject.GetComponent<Image>()!;
+        AssertNear(page.Color, Sample(shot, page, 0.95f, -0.95f));
+        // The state panel's text is on the page: light pixels in its upper half.
+        var rect = page.RectTransform.GetWorldRect();
+        int light = shot.Count(c => c.R > 200 && c.G > 200 && c.B > 200,
+            (int)rect.X, shot.Height - (int)(rect.Y + rect.Height), (int)(rect.X + rect.Width), shot.Height - (int)(rect.Y + rect.Height / 2));
+        Assert.True(light > 500, $"{light} light pixels on the page");
     }
 
-    private static bool RunUntil(WindowHost host, Func<bool> condition)
-    {
-        var deadline = Environment.TickCount64 + 15_000;
-        while (!condition())
-        {
-            if (Environment.TickCount64 > deadline) return false;
-            host.Run(1);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    private static bool RunUntil(GameHarness game, Func<bool> condition) => game.StepUntil(condition, 15_000);
 
     private static string Shot(WindowHost host, string path)
     {

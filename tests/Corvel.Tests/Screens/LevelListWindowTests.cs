@@ -1,11 +1,10 @@
 using System.Numerics;
-using Corvel.Audio;
 using Corvel.Core;
 using Corvel.Lua;
 using Corvel.Play;
 using Corvel.Scenes;
 using Corvel.Screens;
-using Corvel.Tests.Play;
+using Corvel.Tests.Harness;
 using Corvel.UI;
 using TestSupport;
 
@@ -16,12 +15,9 @@ public sealed class LevelListWindowTests
     [WindowFact]
     public void The_level_list_draws_won_current_and_locked_levels_in_their_colours()
     {
-        GameEntry.ResetRegistry();
         using var dir = new TempDirectory();
-        try
+        using var game = new GameHarness(game: true, start: false, level: 4, window: true, store: () =>
         {
-            using var host = new WindowHost(dir.Path, SystemLanguage.English, 540, 960, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput());
-            Preferences.SetInt(UserInfo.GameLevelKey, 4);
             for (int level = 1; level <= 3; level++)
             {
                 Preferences.SetInt(LevelRecords.StarsKeyPrefix + level, 3);
@@ -29,36 +25,24 @@ public sealed class LevelListWindowTests
                 Preferences.SetInt(LevelRecords.BestMultiplierKeyPrefix + level, 4 + level);
             }
             Preferences.SetInt(LevelRecords.CountKey, 3);
-            EntryScene.Compose(ParamsSettingsLoader.LoadDefault(), ParamsSettings.DeviceGrade.High);
-            var scene = GameScene.Compose(LevelRig.Content);
-            var form = (GameUICtrl)scene._GameUICtrl!;
-            scene._PlayerCtrl._MainCamera.Enabled = false;
-            var deadline = Environment.TickCount64 + 15_000;
-            while ((form.image_load!.SceneObject.ActiveSelf || GameEntry.Procedure?.CurrProcedureState != ProcedureState.GameLevel)
-                   && Environment.TickCount64 < deadline)
-            {
-                host.Run(1);
-                Thread.Sleep(1);
-            }
-            LevelListScreen.Open();
-            host.Run(20);
+        });
+        var host = game.Window;
+        var scene = game.Scene;
+        var form = (GameUICtrl)scene._GameUICtrl!;
+        scene._PlayerCtrl._MainCamera.Enabled = false;
+        game.StepUntil(() => !form.image_load!.SceneObject.ActiveSelf && GameEntry.Procedure?.CurrProcedureState == ProcedureState.GameLevel, 15_000);
+        LevelListScreen.Open();
+        host.Run(20);
 
-            var list = GameEntry.UI.OpenForms.OfType<LuaForm>().Single();
-            var grid = list.SceneObject.GetComponentsInChildren<UIMultiScroller>().Single();
-            Image Back(int level) => grid.Items.Single(i => i.Index == level - 1).Transform.Find("Back")!.SceneObject.GetComponent<Image>()!;
-            host.Run(1, dir.File("levels.png"));
-            var picture = Picture.Load(dir.File("levels.png"));
+        var list = GameEntry.UI.OpenForms.OfType<LuaForm>().Single();
+        var grid = list.SceneObject.GetComponentsInChildren<UIMultiScroller>().Single();
+        Image Back(int level) => grid.Items.Single(i => i.Index == level - 1).Transform.Find("Back")!.SceneObject.GetComponent<Image>()!;
+        host.Run(1, dir.File("levels.png"));
+        var picture = Picture.Load(dir.File("levels.png"));
 
-            AssertNear(UIStyle.AccentTeal, Sample(picture, Back(2), -0.8f, 0.8f));
-            AssertNear(UIStyle.Accent, Sample(picture, Back(4), -0.8f, 0.8f));
-            AssertNear(System.Drawing.Color.FromArgb(96, 100, 140), Sample(picture, Back(5), -0.8f, 0.8f));
-        }
-        finally
-        {
-            GameEntry.ResetRegistry();
-            AudioManager.IsOnSound = () => true;
-            CrystalCtrl.FlyToCounter = null;
-        }
+        AssertNear(UIStyle.AccentTeal, Sample(picture, Back(2), -0.8f, 0.8f));
+        AssertNear(UIStyle.Accent, Sample(picture, Back(4), -0.8f, 0.8f));
+        AssertNear(System.Drawing.Color.FromArgb(96, 100, 140), Sample(picture, Back(5), -0.8f, 0.8f));
     }
 
     // A point of the element: its centre moved by the given share of its half width and half height.
