@@ -178,6 +178,22 @@ public sealed class SocketConnectionTests
     }
 
     [Fact]
+    public async Task DisConnect_after_the_server_went_quiet_still_closes_the_socket_and_leaves_the_list()
+    {
+        await using var rig = new NetRig();
+        var session = rig.Connect();
+        session.CloseSend();
+        Assert.True(rig.StepUntil(() => rig.Disconnects.Count == 1));
+
+        rig.Main.DisConnect();
+
+        Assert.True(NetRig.WaitUntil(() => session.IsClosed));
+        Assert.Equal(0, rig.Socket.UpdatingCount);
+        Assert.Equal(SocketState.Idle, rig.Main.State);
+        Assert.Equal([SocketDisconnectReason.ClosedByPeer], rig.Disconnects);
+    }
+
+    [Fact]
     public async Task A_refused_connect_is_announced_and_a_bad_address_is_logged()
     {
         await using var rig = new NetRig();
