@@ -19,7 +19,7 @@ public static class LocalizationFile
         byte[] bytes;
         try
         {
-            bytes = ZlibHelper.DeCompressBytes(asset.Bytes);
+            bytes = ZlibHelper.DeCompressBytes(asset.Bytes, DataTableManager.DefaultMaxTableBytes);
             if (!Sys_LocalizationList.VerifySys_LocalizationList(bytes)) return null;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or IndexOutOfRangeException)
