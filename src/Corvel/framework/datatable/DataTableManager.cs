@@ -83,7 +83,9 @@ public sealed class DataTableManager : ManagerBase
 
     /// <summary>Loads one table file and hands its inflated bytes to <paramref name="onComplete"/>.</summary>
     /// <summary>The most one table file may inflate to, in bytes (a setting; the shipped tables are far smaller).</summary>
-    public int MaxTableBytes { get; set; } = 64 << 20;
+    public int MaxTableBytes { get; set; } = DefaultMaxTableBytes;
+
+    public const int DefaultMaxTableBytes = 64 << 20;
 
     public void GetDataTableBuffer(string tableName, Action<byte[]>? onComplete)
     {
