@@ -1,5 +1,4 @@
 using Corvel.Core;
-using Google.FlatBuffers;
 
 namespace Corvel.DataTable;
 
@@ -20,19 +19,12 @@ public static class LocalizationFile
         try
         {
             bytes = ZlibHelper.DeCompressBytes(asset.Bytes, DataTableManager.DefaultMaxTableBytes);
-            if (!Sys_LocalizationList.VerifySys_LocalizationList(bytes)) return null;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return null;
         }
-        var root = Sys_LocalizationList.GetRootAsSys_LocalizationList(new ByteBuffer(bytes));
-        string? value = null;
-        // The later row wins, as in the loaded table.
-        for (var i = 0; i < root.SysLocalizationsLength; i++)
-        {
-            if (root.SysLocalizations(i) is { } row && (row.Key ?? "") == key) value = row.Value;
-        }
-        return value;
+        // Verified and read as the loaded table is, the later row winning.
+        return Sys_LocalizationListExt.Table.Find(bytes, key)?.Value;
     }
 }
