@@ -63,7 +63,7 @@ public sealed class AssetBundleLoaderRoutine
             },
             (path, error) =>
             {
-                if (path == m_CurrPath) Fail($"资源包=>{path} 加载失败: the download failed ({error})");
+                if (path == m_CurrPath) Fail($"资源包=>{path} 加载失败: in neither store and the download failed ({error})");
             });
     }
 
