@@ -36,7 +36,12 @@ public sealed class AudioMixer
     public float MasterVolume
     {
         get => m_MasterTarget;
-        set => m_MasterTarget = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set
+        {
+            m_MasterTarget = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            // With nothing playing a change of volume cannot click: it applies at once.
+            if (m_Voices.Count == 0) m_Master = m_MasterTarget;
+        }
     }
 
     /// <summary>The music's current ducking gain (1 when nothing ducks it).</summary>
@@ -114,6 +119,7 @@ public sealed class AudioMixer
             MixVoice(voice, voice.Bus == AudioBus.Music ? music : output);
         }
         var duckTarget = ducking ? DuckLevel : 1f;
+        if (m_Voices.Count == 0) m_Master = m_MasterTarget;
         for (var i = 0; i < output.Length; i++)
         {
             m_Duck += (duckTarget - m_Duck) * (duckTarget < m_Duck ? s_DuckDown : s_DuckUp);

@@ -123,9 +123,13 @@ public sealed class AudioManager : ManagerBase
         BGMEvent?.SetVolume(value);
     }
 
+    /// <summary>Every effect asked for by id, before any check (the lab and tests watch what the game asks to hear).</summary>
+    public event Action<int>? AudioRequested;
+
     /// <summary>Plays an effect by its Sys_Audio id; -1 before the game level, for an unknown id, or when nothing plays.</summary>
     public int PlayAudio(int audioId, string? parameterName = null, float value = 0, Vector3 pos3D = default)
     {
+        AudioRequested?.Invoke(audioId);
         if (GameEntry.Procedure is { } procedure && procedure.CurrProcedureState <= ProcedureState.Preload) return -1;
         if (GameEntry.DataTable.Sys_AudioList.GetEntity(audioId) is not { } row)
         {
