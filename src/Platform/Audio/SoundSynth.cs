@@ -22,7 +22,7 @@ public static class SoundSynth
     public static SoundClip Create(string name) => name switch
     {
         // A bright mallet note (C6): a cube joins the stack; the game raises its pitch along a chain.
-        "blip" => One(name, 0.18, t => Mallet(1046.5, t, 0.12)),
+        "blip" => One(name, 0.16, t => Mallet(1046.5, t, 0.07)),
         // A low falling knock with a burst of grit: a cube stays behind at a wall.
         "thud" => One(name, 0.3, t => Sine(Glide(150, 50, t, 0.3), t) * Env(t, 0.002, 0.12) + Noise(t) * Env(t, 0.001, 0.03) * 0.35),
         // Bubbles and a hiss that sink: a cube is washed away in a puddle.
