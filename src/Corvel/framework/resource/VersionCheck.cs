@@ -90,7 +90,8 @@ public sealed class VersionCheck
     private void GoOffline(string reason)
     {
         Error = reason;
-        ConsoleLog.LogWarning($"Starting offline: {reason}");
+        // Playing without the service is an ordinary start: said once, not as a warning.
+        ConsoleLog.Log($"Starting offline: {reason}");
         // What was downloaded before stays usable: its records stand in for the service's.
         var resource = GameEntry.Resource.ResourceManager;
         resource.SetCDNVersion(resource.LocalAssetsVersion, resource.LocalAssetsVersionDic.Values.ToList());
