@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Drawing;
 using Color = System.Drawing.Color;
 using System.Numerics;
@@ -24,7 +25,7 @@ public class UiFrameBenchmarks
     private readonly UiDrawList m_List = new();
     private readonly List<RaycastResult> m_Hits = new();
     private readonly List<RectTransform> m_Flying = new();
-    private readonly string[] m_Distances = Enumerable.Range(0, 100).Select(i => (i * 1.7f).ToString()).ToArray();
+    private readonly string[] m_Distances = Enumerable.Range(0, 100).Select(i => (i * 1.7f).ToString(CultureInfo.InvariantCulture)).ToArray();
     private string m_Data = "";
     private HeadlessHost? m_Host;
     private EventSystem? m_Events;
@@ -78,7 +79,7 @@ public class UiFrameBenchmarks
             var item = UiBuilder.CreateRect("ItemGameLevel" + i, prepare.Transform, new(80, 80));
             foreach (var name in new[] { "Pass", "Curr", "Gray", "Box" })
                 UiBuilder.CreateImage(name, item.Transform, Color.White, rounded, new(80, 80));
-            UiBuilder.CreateText("Number", item.Transform, (i + 1).ToString(), 36, Color.White, new(80, 80));
+            UiBuilder.CreateText("Number", item.Transform, (i + 1).ToString(CultureInfo.InvariantCulture), 36, Color.White, new(80, 80));
         }
         prepare.SceneObject.SetActive(false);
 

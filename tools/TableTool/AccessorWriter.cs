@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace TableTool;
@@ -36,23 +37,23 @@ public static class AccessorWriter
     private static string Row(TableSchema schema)
     {
         var b = new StringBuilder(Header());
-        b.Append($"/// <summary>{Escape(schema.Summary ?? "A row of " + schema.RowName + ".")}</summary>\n");
-        b.Append($"public struct {schema.RowName}\n{{\n");
+        b.Append(CultureInfo.InvariantCulture, $"/// <summary>{Escape(schema.Summary ?? "A row of " + schema.RowName + ".")}</summary>\n");
+        b.Append(CultureInfo.InvariantCulture, $"public struct {schema.RowName}\n{{\n");
         b.Append("    private Table m_Table;\n\n");
         b.Append("    public readonly ByteBuffer ByteBuffer => m_Table.bb;\n\n");
         b.Append("    public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);\n\n");
-        b.Append($"    public {schema.RowName} Assign(int position, ByteBuffer buffer)\n    {{\n        Init(position, buffer);\n        return this;\n    }}\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public {schema.RowName} Assign(int position, ByteBuffer buffer)\n    {{\n        Init(position, buffer);\n        return this;\n    }}\n\n");
         foreach (var field in schema.Fields)
         {
             if (schema.FieldNotes.TryGetValue(field.Name, out var note))
-                b.Append($"    /// <summary>{Escape(note)}</summary>\n");
+                b.Append(CultureInfo.InvariantCulture, $"    /// <summary>{Escape(note)}</summary>\n");
             b.Append(FieldAccessor(field));
         }
         b.Append("\n    /// <summary>Checks every field of the schema: a row that passes reads without fault.</summary>\n");
         b.Append("    internal static bool Verify(TableVerifier verifier, uint tablePos) =>\n");
         b.Append("        verifier.VerifyTableStart(tablePos)\n");
         foreach (var field in schema.Fields)
-            b.Append($"        && {FieldCheck(field)}\n");
+            b.Append(CultureInfo.InvariantCulture, $"        && {FieldCheck(field)}\n");
         b.Append("        && verifier.VerifyTableEnd(tablePos);\n}\n");
         return b.ToString();
     }
@@ -96,21 +97,21 @@ public static class AccessorWriter
     {
         string list = schema.ListName, row = schema.RowName, vector = schema.VectorName;
         var b = new StringBuilder(Header());
-        b.Append($"/// <summary>Root of a {row} table file: slot 0 holds the rows. The handle the data table manager keeps carries no data; lookups live in <see cref=\"{row}ListExt\"/>.</summary>\n");
-        b.Append($"public struct {list}\n{{\n");
+        b.Append(CultureInfo.InvariantCulture, $"/// <summary>Root of a {row} table file: slot 0 holds the rows. The handle the data table manager keeps carries no data; lookups live in <see cref=\"{row}ListExt\"/>.</summary>\n");
+        b.Append(CultureInfo.InvariantCulture, $"public struct {list}\n{{\n");
         b.Append("    private Table m_Table;\n\n");
         b.Append("    public readonly ByteBuffer ByteBuffer => m_Table.bb;\n\n");
-        b.Append($"    public static {list} GetRootAs{list}(ByteBuffer buffer) =>\n        new {list}().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);\n\n");
-        b.Append($"    /// <summary>True when the buffer is a well-formed {list} whose rows can be read safely.</summary>\n");
-        b.Append($"    public static bool Verify{list}(byte[] buffer) =>\n        new TableVerifier(buffer).VerifyBuffer(Verify);\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public static {list} GetRootAs{list}(ByteBuffer buffer) =>\n        new {list}().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    /// <summary>True when the buffer is a well-formed {list} whose rows can be read safely.</summary>\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public static bool Verify{list}(byte[] buffer) =>\n        new TableVerifier(buffer).VerifyBuffer(Verify);\n\n");
         b.Append("    public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);\n\n");
-        b.Append($"    public {list} Assign(int position, ByteBuffer buffer)\n    {{\n        Init(position, buffer);\n        return this;\n    }}\n\n");
-        b.Append($"    public readonly {row}? {vector}(int j)\n    {{\n        var o = m_Table.__offset(4);\n");
-        b.Append($"        return o != 0 ? new {row}().Assign(m_Table.__indirect(m_Table.__vector(o) + j * 4), m_Table.bb) : null;\n    }}\n\n");
-        b.Append($"    public readonly int {vector}Length {{ get {{ var o = m_Table.__offset(4); return o != 0 ? m_Table.__vector_len(o) : 0; }} }}\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public {list} Assign(int position, ByteBuffer buffer)\n    {{\n        Init(position, buffer);\n        return this;\n    }}\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public readonly {row}? {vector}(int j)\n    {{\n        var o = m_Table.__offset(4);\n");
+        b.Append(CultureInfo.InvariantCulture, $"        return o != 0 ? new {row}().Assign(m_Table.__indirect(m_Table.__vector(o) + j * 4), m_Table.bb) : null;\n    }}\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public readonly int {vector}Length {{ get {{ var o = m_Table.__offset(4); return o != 0 ? m_Table.__vector_len(o) : 0; }} }}\n\n");
         b.Append("    private static bool Verify(TableVerifier verifier, uint tablePos) =>\n");
         b.Append("        verifier.VerifyTableStart(tablePos)\n");
-        b.Append($"        && verifier.VerifyVectorOfTables(tablePos, 4, {row}.Verify, false)\n");
+        b.Append(CultureInfo.InvariantCulture, $"        && verifier.VerifyVectorOfTables(tablePos, 4, {row}.Verify, false)\n");
         b.Append("        && verifier.VerifyTableEnd(tablePos);\n}\n");
         return b.ToString();
     }
@@ -130,27 +131,27 @@ public static class AccessorWriter
         var comparer = keyType == "string" ? ", StringComparer.Ordinal" : "";
         var file = perLanguageFolder is null ? $"TableName" : $"\"{perLanguageFolder}/\" + GameEntry.DataTable.Language";
         var b = new StringBuilder(Header().Replace("using Google.FlatBuffers;\n", "using Corvel.Core;\n"));
-        b.Append($"/// <summary>Process-wide index of the {row} table and its lookups, reached through <see cref=\"DataTableManager.{list}\"/>.</summary>\n");
-        b.Append($"public static partial class {row}ListExt\n{{\n");
-        b.Append($"    private const string TableName = \"{row}\";\n");
-        b.Append($"    private const ushort RegisteredNumber = {schema.RegisteredNumber};\n\n");
-        b.Append($"    private static readonly DataTableIndex<{list}, {row}, {keyType}> s_Table = new(TableName, RegisteredNumber,\n");
-        b.Append($"        {list}.Verify{list}, {list}.GetRootAs{list}, static root => root.{vector}Length, static (root, i) => root.{vector}(i),\n");
-        b.Append($"        {keyOf}{comparer});\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"/// <summary>Process-wide index of the {row} table and its lookups, reached through <see cref=\"DataTableManager.{list}\"/>.</summary>\n");
+        b.Append(CultureInfo.InvariantCulture, $"public static partial class {row}ListExt\n{{\n");
+        b.Append(CultureInfo.InvariantCulture, $"    private const string TableName = \"{row}\";\n");
+        b.Append(CultureInfo.InvariantCulture, $"    private const ushort RegisteredNumber = {schema.RegisteredNumber};\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    private static readonly DataTableIndex<{list}, {row}, {keyType}> s_Table = new(TableName, RegisteredNumber,\n");
+        b.Append(CultureInfo.InvariantCulture, $"        {list}.Verify{list}, {list}.GetRootAs{list}, static root => root.{vector}Length, static (root, i) => root.{vector}(i),\n");
+        b.Append(CultureInfo.InvariantCulture, $"        {keyOf}{comparer});\n\n");
         b.Append("    /// <summary>Every row in file order.</summary>\n");
-        b.Append($"    public static IReadOnlyList<{row}> GetList(this {list} list) => s_Table.List;\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public static IReadOnlyList<{row}> GetList(this {list} list) => s_Table.List;\n\n");
         if (key is not null)
         {
-            b.Append($"    /// <summary>The row of that {keyName} (the last one in the file wins), or null.</summary>\n");
-            b.Append($"    public static {row}? GetEntity(this {list} list, {keyType} {keyName}) => s_Table.Get({keyName});\n\n");
+            b.Append(CultureInfo.InvariantCulture, $"    /// <summary>The row of that {keyName} (the last one in the file wins), or null.</summary>\n");
+            b.Append(CultureInfo.InvariantCulture, $"    public static {row}? GetEntity(this {list} list, {keyType} {keyName}) => s_Table.Get({keyName});\n\n");
         }
         var fileNote = perLanguageFolder is null ? "the table file" : $"the file of the manager's language in \"{perLanguageFolder}/\"";
-        b.Append($"    /// <summary>Requests {fileNote}; it is verified and indexed on a worker task once it arrives.</summary>\n");
-        b.Append($"    public static void LoadData(this {list} list) => s_Table.Request({file});\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    /// <summary>Requests {fileNote}; it is verified and indexed on a worker task once it arrives.</summary>\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public static void LoadData(this {list} list) => s_Table.Request({file});\n\n");
         b.Append("    /// <summary>Starts indexing <paramref name=\"root\"/> on a worker task and returns at once.</summary>\n");
-        b.Append($"    public static void Init(this {list} list, {list} root) => s_Table.StartIndexing(root);\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public static void Init(this {list} list, {list} root) => s_Table.StartIndexing(root);\n\n");
         b.Append("    /// <summary>Builds the index of <paramref name=\"root\"/> on the calling thread.</summary>\n");
-        b.Append($"    internal static void Index({list} root) => s_Table.Index(root);\n}}\n");
+        b.Append(CultureInfo.InvariantCulture, $"    internal static void Index({list} root) => s_Table.Index(root);\n}}\n");
         return b.ToString();
     }
 

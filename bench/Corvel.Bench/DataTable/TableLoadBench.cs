@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Corvel.Core;
 using Corvel.DataTable;
 using Google.FlatBuffers;
+using Platform.Sdk;
 using TableTool;
 
 namespace Corvel.Bench.DataTable;
@@ -44,7 +46,7 @@ public class TableLoadBench
         for (var i = 1; i <= PrefabRows; i++)
         {
             if (i > 1) json.Append(',');
-            json.Append($$"""{"Id":{{i}},"Desc":"Skin {{i}}","AssetCategory":8,"AssetPath":"Assets/Download/Role/RolePrefab/Character_{{i}}.prefab","PoolId":1,"CullDespawned":1,"CullAbove":3,"CullDelay":10,"CullMaxPerPass":2}""");
+            json.Append(CultureInfo.InvariantCulture, $$"""{"Id":{{i}},"Desc":"Skin {{i}}","AssetCategory":8,"AssetPath":"Assets/Download/Role/RolePrefab/Character_{{i}}.prefab","PoolId":1,"CullDespawned":1,"CullAbove":3,"CullDelay":10,"CullMaxPerPass":2}""");
         }
         json.Append(']');
         m_Json["Sys_Prefab"] = json.ToString();
@@ -88,7 +90,7 @@ public class TableLoadBench
     {
         var tasks = m_Json.Select(pair => Task.Run(() => ParseJson(pair.Key, pair.Value))).ToArray();
         Task.WaitAll(tasks);
-        return tasks.Sum(t => t.Result);
+        return tasks.Sum(t => t.ResultOr(0));   // all have finished
     }
 
     [Benchmark(OperationsPerInvoke = 1000)]

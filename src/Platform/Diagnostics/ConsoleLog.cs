@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 
 namespace Platform.Diagnostics;
@@ -26,10 +27,10 @@ public static class ConsoleLog
     public static bool TraceAll { get; set; }
 
     public static void Log(object? message) => Write(LogType.Log, message?.ToString() ?? "Null", null);
-    public static void LogFormat(string format, params object?[] args) => Log(string.Format(format, args));
+    public static void LogFormat(string format, params object?[] args) => Log(string.Format(CultureInfo.InvariantCulture, format, args));
     public static void LogWarning(object? message) => Write(LogType.Warning, message?.ToString() ?? "Null", null);
     public static void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null", null);
-    public static void LogErrorFormat(string format, params object?[] args) => LogError(string.Format(format, args));
+    public static void LogErrorFormat(string format, params object?[] args) => LogError(string.Format(CultureInfo.InvariantCulture, format, args));
 
     public static void LogException(Exception exception)
     {

@@ -9,6 +9,7 @@ namespace Platform.Hosting;
 public abstract class Host : IDisposable
 {
     private Engine? m_Engine;
+    private bool m_Disposed;
 
     /// <summary>The engine; a host creates it in its constructor.</summary>
     public Engine Engine => m_Engine ?? throw new InvalidOperationException("The host has not created its engine.");
@@ -57,10 +58,19 @@ public abstract class Host : IDisposable
         return Run(maxFrames);
     }
 
-    public virtual void Dispose()
+    /// <summary>Ends the engine, then what the host created for it; runs once.</summary>
+    public void Dispose()
     {
-        m_Engine?.Dispose();
+        Dispose(true);
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Ends the engine; a derived host frees what it created after calling this (once: a second call does nothing).</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        if (disposing) m_Engine?.Dispose();
     }
 
     protected void CreateEngine(EngineOptions options)

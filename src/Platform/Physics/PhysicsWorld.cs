@@ -219,7 +219,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         body.Destroy(m_World);
     }
 
-    private void Detach(PhysicsBody body)
+    private static void Detach(PhysicsBody body)
     {
         if (body.Collider is not null) body.Collider.m_Body = null;
         if (body.Rigidbody is not null) body.Rigidbody.m_Body = null;

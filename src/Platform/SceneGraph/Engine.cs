@@ -57,7 +57,8 @@ public sealed class Engine : IDisposable
             m_DataLock.Dispose();
             throw;
         }
-        Audio = Systems.Add(new AudioSystem(options.AudioOutput ?? new SilentAudioOutput()));
+        Audio = new AudioSystem(options.AudioOutput ?? new SilentAudioOutput());
+        Systems.Add(Audio);
         m_PreferenceSaveInterval = options.PreferenceSaveInterval;
         m_NextPreferenceSave = m_PreferenceSaveInterval;
         ActiveScene = CreateScene("Main");

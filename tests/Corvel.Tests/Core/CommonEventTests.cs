@@ -7,11 +7,13 @@ public sealed class CommonEventTests
     private const ushort Key = 2001;
 
     /// <summary>Three named handlers on one key that record their calls and can act on the dispatcher.</summary>
-    public sealed class Recorder
+    public sealed class Recorder : IDisposable
     {
         public readonly CommonEvent Events = new();
         public readonly List<string> Calls = new();
         public Action<Recorder>? OnB;
+
+        public void Dispose() => Events.Dispose();
 
         public void A(object? payload) => Calls.Add("A");
         public void B(object? payload) { Calls.Add("B"); OnB?.Invoke(this); }

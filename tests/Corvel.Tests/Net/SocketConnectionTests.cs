@@ -24,6 +24,24 @@ public sealed class SocketConnectionTests
     }
 
     [Fact]
+    public async Task The_heartbeat_ticks_every_interval_of_real_time_while_the_main_connection_is_up()
+    {
+        await using var rig = new NetRig();
+        rig.Connect();
+        float connectedAt = rig.Socket.PrevHeartbeatTime;
+
+        rig.Entry.StepSeconds(rig.Socket.HeartbeatInterval - 1);
+        Assert.Equal(connectedAt, rig.Socket.PrevHeartbeatTime);
+        rig.Entry.StepSeconds(1.5f);
+        Assert.InRange(rig.Socket.PrevHeartbeatTime, connectedAt + rig.Socket.HeartbeatInterval, connectedAt + rig.Socket.HeartbeatInterval + 0.6f);
+
+        rig.Main.DisConnect();
+        float last = rig.Socket.PrevHeartbeatTime;
+        rig.Entry.StepSeconds(rig.Socket.HeartbeatInterval + 1);
+        Assert.Equal(last, rig.Socket.PrevHeartbeatTime);
+    }
+
+    [Fact]
     public async Task Each_create_role_request_is_answered_with_a_new_role()
     {
         await using var rig = new NetRig();

@@ -132,7 +132,9 @@ public class GameObjectPoolTests
         {
             // An unknown row returns at once once the lock is free; under a held lock it would wait.
             var other = Task.Run(() => GameEntry.Pool.GameObjectSpawn(999, null));
+#pragma warning disable RS0030 // the test blocks on purpose, with a bound: a held lock would keep the other thread out
             otherThreadGotThrough = other.Wait(TimeSpan.FromSeconds(5));
+#pragma warning restore RS0030
         });
         Assert.True(otherThreadGotThrough);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvel.Core;
 using Corvel.Tests.Harness;
 using TestSupport;
@@ -61,7 +62,7 @@ public class ProcedureTests
         new Platform.SceneGraph.SceneObject("Listener").AddComponent<OnStart>().Action = () =>
         {
             foreach (var key in events)
-                GameEntry.Event.CommonEvent.AddEventListener(key, p => seen.Add(key == ProcedurePreload.PreloadProgress ? ((BaseParams)p!).FloatParam1.ToString("0.##") : key.ToString()));
+                GameEntry.Event.CommonEvent.AddEventListener(key, p => seen.Add(key == ProcedurePreload.PreloadProgress ? ((BaseParams)p!).FloatParam1.ToString("0.##", CultureInfo.InvariantCulture) : key.ToString(CultureInfo.InvariantCulture)));
         };
         start.Step(13);
         Assert.Equal(["10", "20", "30", "40", "50", "60", "70", "80", "85"], seen);

@@ -10,7 +10,7 @@ public sealed class SceneManagerTests : IDisposable
 
     public void Dispose() => m_Host.Dispose();
 
-    private HeldComposer Register(string name)
+    private static HeldComposer Register(string name)
     {
         var composer = new HeldComposer();
         SceneManager.Register(name, composer);

@@ -42,7 +42,8 @@ public sealed class AnalyticsServiceTests
         int thread = -1;
         services.Analytics.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(t =>
         {
-            seen = t.Result;
+            // A failed check leaves it unseen, so the test fails on its bound.
+            if (t.IsCompletedSuccessfully) seen = t.ResultOr(DependencyStatus.UnavailableOther);
             thread = Environment.CurrentManagedThreadId;
         });
         Assert.True(host.StepUntilWithWorkers(() => seen is not null));

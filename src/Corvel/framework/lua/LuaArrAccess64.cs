@@ -44,21 +44,19 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
 
     public override uint GetArrayCapacity() => TableRawPtr == IntPtr.Zero ? 0 : ((LuaTableRawDef*)TableRawPtr)->RealArraySize;
 
+    // The table's head is read on every access: a table that grew has a new array and size.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private LuaTValue64* Slot(int index)
     {
         var table = (LuaTableRawDef*)TableRawPtr;
-        if (table is null)
-        {
-            return null;
-        }
-        uint size = table->RealArraySize;
-        if (index < 1 || (uint)index > size)
-        {
-            LuaAdapterException.ThrowIfNeeded(false, index, size);
-        }
+        if (table is null) return null;
+        uint size = (table->flags & LuaTableRawDef.NotRealSizeFlag) == 0 ? table->alimit : table->RealArraySize;
+        if ((uint)(index - 1) >= size) OutOfRange(index, size);
         return (LuaTValue64*)table->array + (index - 1);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void OutOfRange(int index, uint size) => LuaAdapterException.ThrowIfNeeded(false, index, size);
 
     public override int GetInt(int index)
     {
@@ -67,6 +65,7 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
         return slot->tt == LuaTValue64.IntegerTag ? (int)slot->i : slot->tt == LuaTValue64.FloatTag ? (int)slot->n : 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public override long GetLong(int index)
     {
         var slot = Slot(index);
@@ -83,6 +82,7 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
 
     public override void SetInt(int index, int Value) => SetLong(index, Value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public override void SetLong(int index, long Value)
     {
         var slot = Slot(index);

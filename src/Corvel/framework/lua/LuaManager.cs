@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Corvel.Core;
 using KeraLua;
@@ -79,7 +80,7 @@ public sealed class LuaManager : ManagerBase
             ConsoleLog.LogError($"Lua: the shipped scripts could not be copied to {Scripts.DownloadFolder}: {e.Message}");
         }
         // The data path is outside input to the chunk: quoted, so no character of it can change the code.
-        DoString(string.Format("package.path = {0}", LuaSandbox.Quote(DataPath + DownloadFolder + "/?.bytes")));
+        DoString(string.Format(CultureInfo.InvariantCulture, "package.path = {0}", LuaSandbox.Quote(DataPath + DownloadFolder + "/?.bytes")));
         DoString("require 'Main'");
     }
 

@@ -16,8 +16,8 @@ public sealed class SocketSettings
     public void Validate(string name)
     {
         if (MaxInflatedBytes < 3)
-            throw new ArgumentOutOfRangeException(nameof(MaxInflatedBytes), $"{name}.MaxInflatedBytes must be at least 3, not {MaxInflatedBytes}");
+            throw new ArgumentOutOfRangeException(nameof(name), MaxInflatedBytes, $"{name}.MaxInflatedBytes must be at least 3, not {MaxInflatedBytes}");
         if (MaxReceiveQueueBytes < 1 << 16)
-            throw new ArgumentOutOfRangeException(nameof(MaxReceiveQueueBytes), $"{name}.MaxReceiveQueueBytes must be at least 65536 (one whole frame), not {MaxReceiveQueueBytes}");
+            throw new ArgumentOutOfRangeException(nameof(name), MaxReceiveQueueBytes, $"{name}.MaxReceiveQueueBytes must be at least 65536 (one whole frame), not {MaxReceiveQueueBytes}");
     }
 }

@@ -9,6 +9,9 @@ public sealed partial class SocketTcpRoutine
     /// One socket and what belongs to it alone: its read buffer, its cancellation and its state flags. A
     /// reconnect makes a new one, so the completions of an old socket can tell that they are stale.
     /// </summary>
+    // The token source and the semaphore are never asked for a wait handle, so they hold nothing native, and
+    // a read thread may still wait on them after Close: they are left to the collector.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "See the comment above: nothing native to free.")]
     private sealed class Connection(Socket socket, IPEndPoint remote)
     {
         public readonly Socket Socket = socket;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Sockets;
 using Corvel.Core;
 
@@ -42,7 +43,7 @@ public sealed partial class SocketTcpRoutine
         }
         if (c.ClosedHere)
             return;
-        ConsoleLog.Log(string.Format("服务器{0}断开连接", c.Remote));
+        ConsoleLog.Log(string.Format(CultureInfo.InvariantCulture, "服务器{0}断开连接", c.Remote));
         if (c.Cutter.HeldBytes > 0)
             ReportFault(ServerFrameFault.Truncated, $"{c.Cutter.HeldBytes} bytes of an unfinished frame");
         c.MarkLost(reason);

@@ -124,7 +124,7 @@ public sealed class PoolManager : ManagerBase
         if (locked is null) return false;
         for (var i = 0; i < m_LockedAssetBundleLength && i < locked.Length; i++)
         {
-            if (string.Equals(locked[i], assetBundleName, StringComparison.CurrentCultureIgnoreCase)) return true;
+            if (string.Equals(locked[i], assetBundleName, StringComparison.OrdinalIgnoreCase)) return true;
         }
         return false;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvel.Core;
 
 namespace Corvel.Resource;
@@ -30,5 +31,5 @@ public sealed class AddressableManager : ManagerBase
         ResourceLoaderManager.Dispose();
     }
 
-    public string GetSceneAssetBundlePath(string sceneName) => string.Format("download/scenes/{0}.assetbundle", sceneName).ToLowerInvariant();
+    public string GetSceneAssetBundlePath(string sceneName) => string.Format(CultureInfo.InvariantCulture, "download/scenes/{0}.assetbundle", sceneName).ToLowerInvariant();
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -8,7 +9,7 @@ public sealed class LocalAssetsManager
 {
     public const string VersionFileName = "VersionFile.bytes";
 
-    public string LocalVersionFilePath => string.Format("{0}/{1}", Application.PersistentDataPath, VersionFileName);
+    public string LocalVersionFilePath => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Application.PersistentDataPath, VersionFileName);
 
     /// <summary>The whole file, or null when it does not exist or its path is refused.</summary>
     public byte[]? GetFileBuffer(string path)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvel.DataTable;
 
@@ -25,7 +26,7 @@ public static class FrameworkFormTemplates
 
     /// <summary>The built-in resource path of a form template of that name.</summary>
     public static string ResourcePath(string templateName) =>
-        Corvel.Resource.MainAssetLoaderRoutine.ToResourcePath(string.Format(UIManager.UIPrefabPathFormat, templateName));
+        Corvel.Resource.MainAssetLoaderRoutine.ToResourcePath(string.Format(CultureInfo.InvariantCulture, UIManager.UIPrefabPathFormat, templateName));
 
     public static string TemplateName(string baseName, CorvelLanguage language) =>
         language == CorvelLanguage.English ? baseName + EnglishSuffix : baseName;

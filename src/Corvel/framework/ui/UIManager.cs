@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvel.Core;
 using Corvel.DataTable;
 using Corvel.Resource;
@@ -92,7 +93,7 @@ public sealed class UIManager : ManagerBase
             if (IsLoading(uiFormId)) return;
             m_LoadingUIFormList.AddLast(uiFormId);
             var assetPath = TemplateName(row, GameEntry.CurrLanguage);
-            var fullName = string.Format(UIPrefabPathFormat, assetPath);
+            var fullName = string.Format(CultureInfo.InvariantCulture, UIPrefabPathFormat, assetPath);
             GameEntry.Resource.ResourceLoaderManager.LoadMainAsset(AssetCategory.UIPrefab, fullName,
                 entity => OnTemplateLoaded(uiFormId, row, fullName, entity, userData, onOpen));
         }

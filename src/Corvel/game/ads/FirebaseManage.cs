@@ -24,7 +24,7 @@ public sealed class FirebaseManage : Singleton<FirebaseManage>
             Sdk.Analytics.Configure(settings.Analytics);
         Sdk.Analytics.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(task =>
         {
-            dependencyStatus = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
+            dependencyStatus = task.ResultOr(DependencyStatus.UnavailableOther);
             if (dependencyStatus == DependencyStatus.Available)
             {
                 IsGoogleServer = true;

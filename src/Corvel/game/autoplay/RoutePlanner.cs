@@ -37,7 +37,7 @@ public sealed class RoutePlanner
         m_Lanes = (int)MathF.Round(2f * TrackPath.HalfWidth / OffsetStep) + 1;
     }
 
-    private float LaneOffset(int lane) => -TrackPath.HalfWidth + lane * OffsetStep;
+    private static float LaneOffset(int lane) => -TrackPath.HalfWidth + lane * OffsetStep;
 
     public Route Plan(LevelMap map, int startingStack)
     {
@@ -153,7 +153,7 @@ public sealed class RoutePlanner
     }
 
     /// <summary>Applies what the stack meets at one point; false when the stack is used up before the finish.</summary>
-    private bool Apply(List<RouteEvent> events, float x, int floor, bool beforeFinish, ref int n, ref int crystals)
+    private static bool Apply(List<RouteEvent> events, float x, int floor, bool beforeFinish, ref int n, ref int crystals)
     {
         foreach (var e in events)
         {

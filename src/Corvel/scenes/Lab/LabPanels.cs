@@ -10,5 +10,6 @@ public static class LabPanels
     [
         new StatePanel(),
         new NetworkPanel(),
+        new ScrollerPanel(),
     ];
 }

@@ -132,7 +132,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         R.Raylib.EndMode3D();
     }
 
-    private void DrawTitle(Engine engine)
+    private static void DrawTitle(Engine engine)
     {
         int width = engine.Screen.Width;
         string title = engine.Application.ProductName;

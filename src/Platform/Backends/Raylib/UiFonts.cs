@@ -91,5 +91,6 @@ internal sealed class UiFonts : IDisposable
         m_Regular.Dispose();
         m_Bold.Dispose();
         m_Cjk?.Dispose();
+        m_BuiltIn.Dispose();
     }
 }

@@ -21,6 +21,7 @@ public sealed class WindowHost : Host
     private readonly ManualClock? m_SteppedClock;
     private readonly float m_FrameStep;
     private int m_AppliedFrameRate = -1;
+    private bool m_Closed;
 
     /// <param name="fixedFrameStep">When set, every frame advances the clock by exactly this many seconds instead of
     /// the wall clock, so that what a window test sees does not depend on how fast the machine draws.</param>
@@ -87,9 +88,11 @@ public sealed class WindowHost : Host
         }
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        base.Dispose();
+        base.Dispose(disposing);
+        if (!disposing || m_Closed) return;
+        m_Closed = true;
         m_UiOverlay.Dispose();
         m_LogViewer.Dispose();
         m_Renderer.Dispose();

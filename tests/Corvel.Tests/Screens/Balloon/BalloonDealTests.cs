@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvel.Screens;
 
@@ -61,7 +62,7 @@ public sealed class BalloonDealTests
             Assert.True(balloon.imgBalloon!.SceneObject.ActiveSelf);
             Assert.Equal(Vector3.One, balloon.imgBalloon.Transform.LocalScale);
             Assert.False(balloon.imgDia!.SceneObject.ActiveSelf);
-            Assert.Equal(balloon._diaCount.ToString(), balloon.txtDia!.Content);
+            Assert.Equal(balloon._diaCount.ToString(CultureInfo.InvariantCulture), balloon.txtDia!.Content);
             Assert.Same(rig.View, balloon._parentView);
         }
         Assert.False(rig.View.btnMenu!.ActiveSelf);

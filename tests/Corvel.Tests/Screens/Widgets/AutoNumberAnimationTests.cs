@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvel.Screens;
 using TestSupport;
 
@@ -33,8 +34,8 @@ public sealed class AutoNumberAnimationTests
     private static List<string> Range(int from, int step, int to)
     {
         var values = new List<string>();
-        for (long v = from; step > 0 ? v < to : v > to; v += step) values.Add(v.ToString());
-        values.Add(to.ToString());
+        for (long v = from; step > 0 ? v < to : v > to; v += step) values.Add(v.ToString(CultureInfo.InvariantCulture));
+        values.Add(to.ToString(CultureInfo.InvariantCulture));
         return values;
     }
 
@@ -66,7 +67,7 @@ public sealed class AutoNumberAnimationTests
 
         // The last value stays one interval before the widget is free again.
         Assert.Equal([.. expected, expected[^1]], values);
-        Assert.Equal(target.ToString(), text.Content);
+        Assert.Equal(target.ToString(CultureInfo.InvariantCulture), text.Content);
     }
 
     [Fact]

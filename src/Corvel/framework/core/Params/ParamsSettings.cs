@@ -35,7 +35,7 @@ public partial class ParamsSettings
     {
         foreach (var entry in GradeParams)
         {
-            if (string.Equals(entry.Key, key, StringComparison.CurrentCultureIgnoreCase))
+            if (string.Equals(entry.Key, key, StringComparison.OrdinalIgnoreCase))
                 return entry.GetValueByGrade(grade);
         }
         GameEntry.LogError("GetGradeParamData Fail key={0}", key);
@@ -47,7 +47,7 @@ public partial class ParamsSettings
     {
         foreach (var entry in GeneralParams)
         {
-            if (string.Equals(entry.Key, key, StringComparison.CurrentCultureIgnoreCase))
+            if (string.Equals(entry.Key, key, StringComparison.OrdinalIgnoreCase))
                 return entry.Value;
         }
         GameEntry.LogError("GeneralParams Fail key={0}", key);

@@ -46,7 +46,7 @@ public sealed class TimeManager : ManagerBase
     {
         for (int i = 0; i < m_TimeActionList.Count; i++)
         {
-            if (string.Equals(m_TimeActionList[i].TimeName, timeName, StringComparison.CurrentCultureIgnoreCase))
+            if (string.Equals(m_TimeActionList[i].TimeName, timeName, StringComparison.OrdinalIgnoreCase))
             {
                 RemoveTimeAction(m_TimeActionList[i]);
                 return;

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Corvel.Core;
 
 public static class GameUtil
@@ -17,5 +18,5 @@ public static class GameUtil
         return instance;
     }
 
-    public static string GetUIResPath(string path) => string.Format("Assets/Download/UI/UIRes/{0}.png", path);
+    public static string GetUIResPath(string path) => string.Format(CultureInfo.InvariantCulture, "Assets/Download/UI/UIRes/{0}.png", path);
 }

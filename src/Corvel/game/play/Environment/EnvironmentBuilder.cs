@@ -19,22 +19,24 @@ public static class EnvironmentBuilder
     private const float Clearance = 2.2f;
     private const float TrackReach = 80f;
 
+    private static readonly JsonSerializerOptions s_JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 16,
+        RespectNullableAnnotations = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        TypeInfoResolver = LevelJsonContext.Default,
+    };
+
     public static EnvironmentDefinition[] Parse(string text, string source)
     {
         EnvironmentDefinition[]? list;
         try
         {
-            list = JsonSerializer.Deserialize<EnvironmentDefinition[]>(text, new JsonSerializerOptions
-            {
-                PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-                PropertyNameCaseInsensitive = true,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                MaxDepth = 16,
-                RespectNullableAnnotations = true,
-                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-                Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-                TypeInfoResolver = LevelJsonContext.Default,
-            });
+            list = JsonSerializer.Deserialize<EnvironmentDefinition[]>(text, s_JsonOptions);
         }
         catch (JsonException e) { throw new LevelMapException($"Environments '{source}' are not valid: {e.Message}", e); }
         if (list is null || list.Length == 0) throw new LevelMapException($"Environments '{source}' list none; the game needs at least one.");

@@ -29,7 +29,7 @@ public sealed partial class LevelBuilder
         }
     }
 
-    private float WidthOf(MapObject o, float fallback) => o.Width > 0f ? o.Width : fallback;
+    private static float WidthOf(MapObject o, float fallback) => o.Width > 0f ? o.Width : fallback;
 
     private void BuildCubes(BuildContext c, MapObject o)
     {
@@ -117,7 +117,7 @@ public sealed partial class LevelBuilder
             new Vector3(TrackPath.GroundHalfWidth * 4f, 0.02f, o.Length), LevelPalette.Water);
     }
 
-    private void BuildPuddle(BuildContext c, MapObject o)
+    private static void BuildPuddle(BuildContext c, MapObject o)
     {
         var pose = c.Path.PoseAt(o.S + o.Length * 0.5f);
         // Solid and level with the road: the cubes ride over it, and the stack's own logic sinks them.
@@ -194,7 +194,7 @@ public sealed partial class LevelBuilder
         Decorate?.Invoke(MapPart.Checkpoint, checkpoint, c.Map);
     }
 
-    private void BuildTurntable(BuildContext c, MapObject o)
+    private static void BuildTurntable(BuildContext c, MapObject o)
     {
         var pose = c.Path.PoseAt(o.S);
         var turntable = new SceneObject("Turntable", c.Objects);

@@ -46,7 +46,7 @@ public sealed partial class LevelBuilder
         return template;
     }
 
-    private void BuildTrack(BuildContext c)
+    private static void BuildTrack(BuildContext c)
     {
         var track = Group(c.Root, "Track");
         BuildApron(track);
@@ -77,7 +77,7 @@ public sealed partial class LevelBuilder
         }
     }
 
-    private void BuildStraight(Transform parent, TrackPath path, float from, float to, int index)
+    private static void BuildStraight(Transform parent, TrackPath path, float from, float to, int index)
     {
         var pose = path.PoseAt((from + to) * 0.5f);
         var road = Box(parent, $"Road{index}", GameLayers.Ground, pose.Offset(0f, -GroundThickness * 0.5f), pose.Rotation,

@@ -36,6 +36,8 @@ public static class LevelMapReader
         TypeInfoResolver = LevelJsonContext.Default,
     };
 
+    private static readonly JsonSerializerOptions s_WriteOptions = new(s_Options) { WriteIndented = true };
+
     public static LevelMap ReadFile(string path)
     {
         string text;
@@ -64,7 +66,7 @@ public static class LevelMapReader
         return map;
     }
 
-    public static string Write(LevelMap map) => JsonSerializer.Serialize(map, new JsonSerializerOptions(s_Options) { WriteIndented = true });
+    public static string Write(LevelMap map) => JsonSerializer.Serialize(map, s_WriteOptions);
 
     private static void Validate(LevelMap map, string source)
     {

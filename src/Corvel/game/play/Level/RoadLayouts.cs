@@ -28,22 +28,24 @@ public sealed class RoadLayouts
         m_Layouts.TryGetValue(roadType, out var pieces) ? pieces
             : throw new LevelMapException($"There is no road layout for the road type {roadType}.");
 
+    private static readonly JsonSerializerOptions s_JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 16,
+        RespectNullableAnnotations = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        TypeInfoResolver = LevelJsonContext.Default,
+    };
+
     public static RoadLayouts Parse(string json, string source)
     {
         Dictionary<RoadType, List<TrackPiece>>? raw;
         try
         {
-            raw = JsonSerializer.Deserialize<Dictionary<RoadType, List<TrackPiece>>>(json, new JsonSerializerOptions
-            {
-                PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-                PropertyNameCaseInsensitive = true,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                MaxDepth = 16,
-                RespectNullableAnnotations = true,
-                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-                Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-                TypeInfoResolver = LevelJsonContext.Default,
-            });
+            raw = JsonSerializer.Deserialize<Dictionary<RoadType, List<TrackPiece>>>(json, s_JsonOptions);
         }
         catch (JsonException e) { throw new LevelMapException($"Road layouts '{source}' are not valid: {e.Message}", e); }
         if (raw is null) throw new LevelMapException($"Road layouts '{source}' are empty.");

@@ -241,7 +241,7 @@ public sealed partial class PlayerCtrl
 
     partial void PlayRunResult(bool victory) => _CharacterCtrl?.ChangeState(victory ? RoleState.Dance : RoleState.Die);
 
-    partial void Vibrate(int duration) => BridgeUtilt.Vibrator(duration);
+    static partial void Vibrate(int duration) => BridgeUtilt.Vibrator(duration);
 
     /// <summary>Empties the stack and forgets its freezes (part of the runner's reset).</summary>
     partial void ClearStack()

@@ -275,5 +275,5 @@ public sealed partial class PlayerCtrl : Behaviour
     /// <summary>The character dances after a victory and dies after a failure.</summary>
     partial void PlayRunResult(bool victory);
 
-    partial void Vibrate(int duration);
+    static partial void Vibrate(int duration);
 }

@@ -15,8 +15,8 @@ public static class LevelListScreen
     /// <summary>Registers the form's template and starts the Lua environment once the framework runs.</summary>
     public static void Prepare()
     {
-        BuiltInResources.Register(FrameworkFormTemplates.ResourcePath(LevelListFormBuilder.TemplateName), LevelListFormBuilder.Build());
         if (!GameEntry.IsRunning || GameEntry.Lua is not { } lua || lua.IsReady) return;
+        BuiltInResources.Register(FrameworkFormTemplates.ResourcePath(LevelListFormBuilder.TemplateName), LevelListFormBuilder.Build());
         lua.ExposeApi += LevelListLua.Expose;
         lua.Init();
     }
