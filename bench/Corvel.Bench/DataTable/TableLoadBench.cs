@@ -65,7 +65,7 @@ public class TableLoadBench
     {
         var tasks = m_Files.Values.Select(file => Task.Run(() => BareInflate(file))).ToArray();
         Task.WaitAll(tasks);
-        return tasks.Sum(t => t.Result);
+        return tasks.Sum(t => t.ResultOr(0L));   // all have finished
     }
 
     /// <summary>The load's inflate step alone: exactly sized arrays, checksums checked.</summary>
@@ -74,7 +74,7 @@ public class TableLoadBench
     {
         var tasks = m_Files.Values.Select(file => Task.Run(() => (long)ZlibHelper.DeCompressBytes(file).Length)).ToArray();
         Task.WaitAll(tasks);
-        return tasks.Sum(t => t.Result);
+        return tasks.Sum(t => t.ResultOr(0L));   // all have finished
     }
 
     [Benchmark]
