@@ -6,6 +6,14 @@ local STRIDE = 3
 local records, access
 local count, current = 0, 1
 
+-- A localized text, or the English one when the tables have none.
+local function text(key, fallback, ...)
+  local t = GetString(key, ...)
+  if t == "" then return fallback end
+  return t
+end
+local playText = "PLAY"
+
 -- The parts of each cell, found once per cell object: cells are reused while the list scrolls.
 local parts = setmetatable({}, { __mode = "k" })
 
@@ -54,7 +62,7 @@ local function fillItem(index, item)
     p.number:SetColor(255, 255, 255, 255)
     p.lock:SetActive(false)
     showStars(p, 0, true)
-    p.multiplier.text = "PLAY"
+    p.multiplier.text = playText
     p.perfect:SetActive(false)
   else
     p.back:SetColor(96, 100, 140, 255)
@@ -67,6 +75,7 @@ local function fillItem(index, item)
 end
 
 function OnInit(transform, data)
+  playText = text("LevelList.Play", "PLAY")
   grid.OnItemCreate = fillItem
   closeButton:AddClick(function() self:Close() end)
 end
@@ -87,8 +96,9 @@ function OnOpen(data)
     local s = records[(level - 1) * STRIDE + 1]
     if s > 0 then won = won + 1 starCount = starCount + s end
   end
-  title.text = "Levels"
-  subtitle.text = won .. " won  -  " .. starCount .. " of " .. (3 * (current - 1)) .. " stars"
+  local most = 3 * (current - 1)
+  title.text = text("LevelList.Title", "Levels")
+  subtitle.text = text("LevelList.Summary", won .. " won  -  " .. starCount .. " of " .. most .. " stars", won, starCount, most)
 
   grid.DataCount = count
   grid:ResetScroller()

@@ -8,7 +8,7 @@ global using Platform.Hosting;
 global using Platform.Input;
 global using Platform.Persistence;
 global using Platform.Physics;
-global using Platform.Rendering.Demo;
+global using Platform.Samples;
 global using Platform.Rendering;
 global using Platform.Routines;
 global using Platform.SceneGraph;

@@ -2,21 +2,26 @@
 namespace TestSupport;
 
 /// <summary>
-/// A headless engine over a fresh data directory, for one test: step it by frames or seconds under the
-/// manual clock, drive it through <see cref="HeadlessHost.Input"/>, and dispose of it at the end.
+/// A headless engine over a fresh data directory (or one the test names and keeps), for one test: step it by
+/// frames or seconds under the manual clock, drive it through <see cref="HeadlessHost.Input"/>, and dispose
+/// of it at the end.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
-    private readonly TempDirectory m_Data = new();
+    private readonly TempDirectory? m_Data;
 
-    public TestHost(float frameStep = HeadlessHost.DefaultFrameStep, SystemLanguage language = SystemLanguage.English, string productName = "")
+    /// <param name="dataDirectory">A data directory of the test's own, left in place; by default a fresh one removed at the end.</param>
+    public TestHost(float frameStep = HeadlessHost.DefaultFrameStep, SystemLanguage language = SystemLanguage.English, string productName = "",
+        string? dataDirectory = null)
     {
-        Host = new HeadlessHost(m_Data.Path, frameStep, language, productName: productName);
+        if (dataDirectory is null) m_Data = new TempDirectory();
+        DataDirectory = dataDirectory ?? m_Data!.Path;
+        Host = new HeadlessHost(DataDirectory, frameStep, language, productName: productName);
     }
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public string DataDirectory => m_Data.Path;
+    public string DataDirectory { get; }
 
     public void Step(int frames = 1) => Host.Step(frames);
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
@@ -29,6 +34,6 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        m_Data.Dispose();
+        m_Data?.Dispose();
     }
 }

@@ -135,23 +135,24 @@ public static class AccessorWriter
         b.Append(CultureInfo.InvariantCulture, $"public static partial class {row}ListExt\n{{\n");
         b.Append(CultureInfo.InvariantCulture, $"    private const string TableName = \"{row}\";\n");
         b.Append(CultureInfo.InvariantCulture, $"    private const ushort RegisteredNumber = {schema.RegisteredNumber};\n\n");
-        b.Append(CultureInfo.InvariantCulture, $"    private static readonly DataTableIndex<{list}, {row}, {keyType}> s_Table = new(TableName, RegisteredNumber,\n");
+        b.Append("    /// <summary>The table's index and its way from file to index.</summary>\n");
+        b.Append(CultureInfo.InvariantCulture, $"    internal static readonly DataTableIndex<{list}, {row}, {keyType}> Table = new(TableName, RegisteredNumber,\n");
         b.Append(CultureInfo.InvariantCulture, $"        {list}.Verify{list}, {list}.GetRootAs{list}, static root => root.{vector}Length, static (root, i) => root.{vector}(i),\n");
         b.Append(CultureInfo.InvariantCulture, $"        {keyOf}{comparer});\n\n");
         b.Append("    /// <summary>Every row in file order.</summary>\n");
-        b.Append(CultureInfo.InvariantCulture, $"    public static IReadOnlyList<{row}> GetList(this {list} list) => s_Table.List;\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public static IReadOnlyList<{row}> GetList(this {list} list) => Table.List;\n\n");
         if (key is not null)
         {
             b.Append(CultureInfo.InvariantCulture, $"    /// <summary>The row of that {keyName} (the last one in the file wins), or null.</summary>\n");
-            b.Append(CultureInfo.InvariantCulture, $"    public static {row}? GetEntity(this {list} list, {keyType} {keyName}) => s_Table.Get({keyName});\n\n");
+            b.Append(CultureInfo.InvariantCulture, $"    public static {row}? GetEntity(this {list} list, {keyType} {keyName}) => Table.Get({keyName});\n\n");
         }
         var fileNote = perLanguageFolder is null ? "the table file" : $"the file of the manager's language in \"{perLanguageFolder}/\"";
         b.Append(CultureInfo.InvariantCulture, $"    /// <summary>Requests {fileNote}; it is verified and indexed on a worker task once it arrives.</summary>\n");
-        b.Append(CultureInfo.InvariantCulture, $"    public static void LoadData(this {list} list) => s_Table.Request({file});\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public static void LoadData(this {list} list) => Table.Request({file});\n\n");
         b.Append("    /// <summary>Starts indexing <paramref name=\"root\"/> on a worker task and returns at once.</summary>\n");
-        b.Append(CultureInfo.InvariantCulture, $"    public static void Init(this {list} list, {list} root) => s_Table.StartIndexing(root);\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public static void Init(this {list} list, {list} root) => Table.StartIndexing(root);\n\n");
         b.Append("    /// <summary>Builds the index of <paramref name=\"root\"/> on the calling thread.</summary>\n");
-        b.Append(CultureInfo.InvariantCulture, $"    internal static void Index({list} root) => s_Table.Index(root);\n}}\n");
+        b.Append(CultureInfo.InvariantCulture, $"    internal static void Index({list} root) => Table.Index(root);\n}}\n");
         return b.ToString();
     }
 

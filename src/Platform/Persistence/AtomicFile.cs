@@ -21,7 +21,9 @@ public static class AtomicFile
         var temporary = Path.Combine(directory, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}{TemporarySuffix}");
         try
         {
-            using var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            // Held exclusively until renamed (Windows renames an open file only when it is shared for deletion).
+            using var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write,
+                OperatingSystem.IsWindows() ? FileShare.Delete : FileShare.None);
             stream.Write(contents);
             stream.Flush(flushToDisk: true);
             File.Move(temporary, path, overwrite: true);

@@ -83,11 +83,27 @@ internal sealed partial class SceneLoader
 
         public override bool Step()
         {
-            loader.m_Engine.UnloadScene(scene);
+            var engine = loader.m_Engine;
+            engine.UnloadScene(scene);
+            // The engine's next active scene may be one still being composed: objects made at run time
+            // would then sleep in it until it activates. An activated scene takes its place.
+            if (!engine.ActiveScene.IsActivated)
+                engine.SetActiveScene(ActivatedScene(engine));
             Operation.Finish();
             return true;
         }
 
         public override void Abort(string error) => Operation.Finish();
+
+        // The first activated scene other than the persistent one; a fresh scene when there is none, as the
+        // engine does when its last scene goes.
+        private static Scene ActivatedScene(Engine engine)
+        {
+            foreach (var other in engine.Scenes)
+                if (other.IsActivated && other != engine.PersistentScene) return other;
+            string name = "Main";
+            for (int i = 2; SceneManager.GetSceneByName(name) is not null; i++) name = "Main " + i;
+            return engine.CreateScene(name);
+        }
     }
 }

@@ -63,3 +63,32 @@ public sealed class AutoplayBotTests
         Assert.Contains(results, r => r.Result != GameResult.Victory);
     }
 }
+
+public sealed class RunnerCharacterTests
+{
+    [Fact]
+    public void The_runner_runs_with_its_legs_while_it_moves_and_dances_at_victory()
+    {
+        using var rig = new AutoplayRig(level: 1);
+        var player = rig.Scene._PlayerCtrl;
+        Assert.True(rig.Host.StepUntil(() => GameLogic.Instance._GameState == GameState.InTheGame, AutoplayRig.MaxFrames));
+        var character = player._CharacterCtrl!;
+        var leg = character.Transform.FindDeep(CharacterSkeleton.UpperLegL)!;
+        var states = new HashSet<string>();
+        var swings = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Host.Step();
+            states.Add(character._Animator!.GetCurrentAnimatorStateInfo(0).Name);
+            swings.Add(Rotations.ToEuler(leg.LocalRotation).X is var x && x > 180f ? x - 360f : x);
+        }
+        // Nothing asks for the run: it is the default, and the hops after each cube come back to it.
+        Assert.Contains(CharacterCtrl.RunState, states);
+        Assert.True(swings.Max() - swings.Min() > 40f, $"the leg swung through only {swings.Max() - swings.Min()} degrees");
+
+        var report = rig.PlayOneRun();
+        Assert.Equal("Victory", report.Result);
+        rig.Host.Step(30);
+        Assert.Equal(CharacterCtrl.DanceState, player._CharacterCtrl!._Animator!.GetCurrentAnimatorStateInfo(0).Name);
+    }
+}

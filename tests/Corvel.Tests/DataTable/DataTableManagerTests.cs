@@ -75,6 +75,21 @@ public class DataTableManagerTests
         Assert.Equal(["a", null, "b", "no id"], audio.GetList().Select(r => r.AssetPath));
     }
 
+    // The start screen reads its title from a localization file on its own, before the tables load.
+    [Fact]
+    public void A_text_read_from_a_file_on_its_own_takes_the_later_row_and_refuses_a_damaged_buffer()
+    {
+        var buffer = TableFixtures.Inflate(TableFixtures.Compile("Sys_Localization",
+            """[ { "Key": "Game.Title", "Value": "a" }, { "Key": "game.title", "Value": "b" }, { "Key": "Game.Title", "Value": "c" } ]"""));
+        var table = Sys_LocalizationListExt.Table;
+        int indexed = table.Count;
+
+        Assert.Equal("c", table.Find(buffer, "Game.Title")?.Value);
+        Assert.Null(table.Find(buffer, "Missing"));
+        Assert.Null(table.Find(buffer[..(buffer.Length / 2)], "Game.Title"));
+        Assert.Equal(indexed, table.Count);   // the process-wide index is left alone
+    }
+
     [Fact]
     public void A_root_without_a_row_vector_is_an_empty_table_that_still_completes()
     {

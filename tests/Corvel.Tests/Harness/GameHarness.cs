@@ -32,10 +32,12 @@ public sealed class GameHarness : IDisposable
     /// building the game scene at once (which needs the entry object).</param>
     /// <param name="startSceneId">With <paramref name="sceneManager"/>: the scene the first entry goes to.</param>
     /// <param name="store">Writes further stored progress before the game reads it (the engine exists by then).</param>
+    /// <param name="dataDirectory">A headless data directory of the test's own, left in place (default: a fresh one).</param>
     public GameHarness(bool entry = true, bool game = false, bool start = true, ParamsSettings? settings = null,
         float frameStep = HeadlessHost.DefaultFrameStep, SystemLanguage language = SystemLanguage.English,
         string? resourcesRoot = null, string[]? lockedBundles = null, bool? devLog = null, int? level = null, int? crystals = null,
-        bool window = false, bool sceneManager = false, int startSceneId = GameScenes.GameSceneId, Action? store = null)
+        bool window = false, bool sceneManager = false, int startSceneId = GameScenes.GameSceneId, Action? store = null,
+        string? dataDirectory = null)
     {
         GameEntry.ResetRegistry();
         if (resourcesRoot is not null) BuiltInResources.RootDirectory = resourcesRoot;
@@ -47,7 +49,7 @@ public sealed class GameHarness : IDisposable
         }
         else
         {
-            m_Headless = new TestHost(frameStep, language, GameComposition.ProductName);
+            m_Headless = new TestHost(frameStep, language, GameComposition.ProductName, dataDirectory);
             Host = m_Headless.Host;
         }
         ConsoleLog.MessageLogged += Capture;

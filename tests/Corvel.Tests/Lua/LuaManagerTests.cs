@@ -127,6 +127,8 @@ public sealed class LuaManagerTests
     [InlineData("result = string.format('%d', 7) == '7' and math.floor(2.5) == 2 and #table.pack(1, 2) == 2")]
     [InlineData("result = LuaManager.LuaDataTableLife == 0 and LuaManager.DebugLog == false")]
     [InlineData("result = require('Main') ~= nil")]
+    [InlineData("result = GetString('No.Such.Key') == '' and GetString('No.Such.Key', 1, 'a') == ''")]
+    [InlineData("local co = coroutine.wrap(function(x) coroutine.yield(LuaManager.LuaDataTableLife + x) return CreateLuaShareAccess():IsValid() end) result = co(5) == 5 and co() == false")]
     public void What_scripts_need_stays_available(string chunk)
     {
         using var rig = new LuaRig().Init();

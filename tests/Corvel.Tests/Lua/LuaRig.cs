@@ -1,10 +1,11 @@
 using Corvel.Lua;
+using Corvel.Tests.Harness;
 using TestSupport;
 
 namespace Corvel.Tests.Lua;
 
 /// <summary>
-/// A headless engine over a fresh data directory with a Lua manager whose shipped scripts come from a folder
+/// The harness's headless engine (no entry object) with a Lua manager whose shipped scripts come from a folder
 /// of the test's own (Main plus whatever the test adds), and the console's errors captured.
 /// </summary>
 public sealed class LuaRig : IDisposable
@@ -14,16 +15,13 @@ public sealed class LuaRig : IDisposable
 
     public LuaRig(string main = "MainRan = true", string? dataDirectory = null)
     {
-        Corvel.Core.GameEntry.ResetRegistry();
-        Host = dataDirectory is null ? new TestHost() : null;
-        OwnHost = dataDirectory is null ? null : new HeadlessHost(dataDirectory);
+        Game = new GameHarness(entry: false, dataDirectory: dataDirectory);
         WriteShipped("Main", main);
         Manager = new LuaManager { ShippedScriptFolder = m_Shipped.Path };
         ConsoleLog.MessageLogged += Capture;
     }
 
-    public TestHost? Host { get; }
-    private HeadlessHost? OwnHost { get; }
+    public GameHarness Game { get; }
     public LuaManager Manager { get; }
     public NLua.Lua Env => LuaManager.luaEnv ?? throw new InvalidOperationException("Init has not run.");
     public string ShippedFolder => m_Shipped.Path;
@@ -52,10 +50,7 @@ public sealed class LuaRig : IDisposable
         return Env["result"];
     }
 
-    public void Step(int frames = 1)
-    {
-        if (Host is not null) Host.Step(frames); else OwnHost!.Step(frames);
-    }
+    public void Step(int frames = 1) => Game.Step(frames);
 
     private void Capture(string message, string stackTrace, LogType type)
     {
@@ -66,9 +61,7 @@ public sealed class LuaRig : IDisposable
     {
         ConsoleLog.MessageLogged -= Capture;
         LuaManager.CloseEnvironment();
-        Host?.Dispose();
-        OwnHost?.Dispose();
+        Game.Dispose();
         m_Shipped.Dispose();
-        Corvel.Core.GameEntry.ResetRegistry();
     }
 }

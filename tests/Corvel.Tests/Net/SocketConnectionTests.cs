@@ -28,16 +28,32 @@ public sealed class SocketConnectionTests
     {
         await using var rig = new NetRig();
         rig.Connect();
-        float connectedAt = rig.Socket.PrevHeartbeatTime;
+        int interval = rig.Socket.HeartbeatInterval;
+        int ticks = 0;
 
-        rig.Entry.StepSeconds(rig.Socket.HeartbeatInterval - 1);
-        Assert.Equal(connectedAt, rig.Socket.PrevHeartbeatTime);
-        rig.Entry.StepSeconds(1.5f);
-        Assert.InRange(rig.Socket.PrevHeartbeatTime, connectedAt + rig.Socket.HeartbeatInterval, connectedAt + rig.Socket.HeartbeatInterval + 0.6f);
+        // The tick moves to the frame's time in the first frame more than an interval after the last one.
+        for (int frame = 0; frame < 25 * 60; frame++)
+        {
+            float before = rig.Socket.PrevHeartbeatTime;
+            rig.Entry.Step();
+            float now = Platform.Timing.Time.RealtimeSinceStartup;
+            float after = rig.Socket.PrevHeartbeatTime;
+            if (after != before)
+            {
+                ticks++;
+                Assert.Equal(now, after);
+                Assert.True(now > before + interval, $"ticked at {now} after {before}");
+            }
+            else
+            {
+                Assert.True(now <= before + interval, $"no tick at {now} after {before}");
+            }
+        }
+        Assert.InRange(ticks, 2, 3);
 
         rig.Main.DisConnect();
         float last = rig.Socket.PrevHeartbeatTime;
-        rig.Entry.StepSeconds(rig.Socket.HeartbeatInterval + 1);
+        rig.Entry.StepSeconds(interval + 1);
         Assert.Equal(last, rig.Socket.PrevHeartbeatTime);
     }
 
@@ -175,6 +191,22 @@ public sealed class SocketConnectionTests
         Assert.True(rig.StepUntil(() => rig.ConnectedEvents == 2 && rig.RegReplies.Count == 2));
         Assert.Equal(SocketState.Connected, rig.Main.State);
         Assert.Equal(second.Port, rig.Main.RemoteEndPoint!.Port);
+    }
+
+    [Fact]
+    public async Task DisConnect_after_the_server_went_quiet_still_closes_the_socket_and_leaves_the_list()
+    {
+        await using var rig = new NetRig();
+        var session = rig.Connect();
+        session.CloseSend();
+        Assert.True(rig.StepUntil(() => rig.Disconnects.Count == 1));
+
+        rig.Main.DisConnect();
+
+        Assert.True(NetRig.WaitUntil(() => session.IsClosed));
+        Assert.Equal(0, rig.Socket.UpdatingCount);
+        Assert.Equal(SocketState.Idle, rig.Main.State);
+        Assert.Equal([SocketDisconnectReason.ClosedByPeer], rig.Disconnects);
     }
 
     [Fact]

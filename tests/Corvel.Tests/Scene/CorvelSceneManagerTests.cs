@@ -61,6 +61,12 @@ public sealed class CorvelSceneManagerTests : IDisposable
         Assert.Empty(m_Rig.Events);
         Assert.Equal(SceneRig.GameMusic, GameEntry.Audio.CurrBGMAudio);
         Assert.False(m_Rig.Scenes.CurrSceneIsLoading);
+
+        // Leaving it, there is nothing to unload: the change goes straight to loading the next scene.
+        m_Rig.Load(SceneRig.OnePart);
+        Assert.Equal(1, m_Rig.Scenes.SceneLoaderCount);
+        m_Rig.Solo.Finish = true;
+        Assert.True(m_Rig.StepUntil(() => m_Rig.Completions == 2, 120));
     }
 
     [Fact]
@@ -152,6 +158,20 @@ public sealed class CorvelSceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void With_the_loading_form_already_open_the_change_starts_at_once_and_closes_it()
+    {
+        GameEntry.UI.OpenUIForm(CorvelSceneManager.LoadingFormId);
+        m_Rig.Step(2);
+        Assert.True(GameEntry.UI.IsExists(CorvelSceneManager.LoadingFormId));
+
+        m_Rig.Load(SceneRig.OnePart, showLoadingForm: true);
+        Assert.Equal(1, m_Rig.Scenes.SceneLoaderCount);
+        m_Rig.Solo.Finish = true;
+        Assert.True(m_Rig.StepUntil(() => m_Rig.Completions == 1, 120));
+        Assert.False(GameEntry.UI.IsExists(CorvelSceneManager.LoadingFormId));
+    }
+
+    [Fact]
     public void A_load_while_the_form_opens_or_during_the_change_is_refused_and_the_first_caller_is_called_back()
     {
         int second = 0;
@@ -179,6 +199,9 @@ public sealed class CorvelSceneManagerTests : IDisposable
         Assert.Equal(1, m_Rig.Host.Count("场景Ghost加载失败: No scene named 'Ghost'"));
         Assert.False(GameEntry.UI.IsExists(CorvelSceneManager.LoadingFormId));
         Assert.Equal(0, m_Rig.Scenes.SceneLoaderCount);
+        // Leaving it again: the part that never loaded has nothing to unload.
+        m_Rig.LoadFinished(SceneRig.OnePart);
+        Assert.True(m_Rig.Solo.Made!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -54,6 +54,7 @@ public sealed class LabSceneTests
         Assert.DoesNotContain("missing", state.LeftText);
         Assert.Contains("Sys_SceneDetail v", state.RightText);
         Assert.Contains("SceneLoaderRoutine: ", state.RightText);
+        Assert.Contains("GAME OBJECT POOLS", state.RightText);
 
         progress.Clear();
         if (back == Way.BackKey)

@@ -66,6 +66,11 @@ public sealed class LevelListScreenTests : IDisposable
         Assert.True(Shown(locked, "Back/Lock"));
         Assert.Equal("", TextOf(locked, "Back/Multiplier"));
         Assert.Contains("5 won", form.Transform.Find("Panel/Subtitle")!.SceneObject.GetComponent<Text>()!.Content, StringComparison.Ordinal);
+
+        // A tap on the list, even beside its panel, does not start the run under it.
+        m_Rig.Tap(new Vector2(4f, 4f));
+        m_Rig.Click(second.Find("Back")!.SceneObject.GetComponent<Image>()!);
+        Assert.Equal(GameState.Prepare, m_Rig.Logic._GameState);
     }
 
     [Fact]

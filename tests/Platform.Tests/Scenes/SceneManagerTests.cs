@@ -145,6 +145,33 @@ public sealed class SceneManagerTests : IDisposable
         Assert.NotSame(madeInLevel, composer.Made);
     }
 
+    [Fact]
+    public void Unloading_the_active_scene_while_another_loads_hands_the_active_role_to_an_activated_scene()
+    {
+        var first = Register("First");
+        first.Finish = true;
+        var load = SceneManager.LoadSceneAsync("First");
+        m_Host.StepUntil(() => load.IsDone, 10);
+        var main = m_Host.Engine.Scenes.First(s => s.Name != "First" && s != m_Host.Engine.PersistentScene);
+        // Main goes as well, so the only other scene left is the one still loading.
+        var second = Register("Second");
+        var next = SceneManager.LoadSceneAsync("Second");
+        m_Host.Engine.UnloadScene(main);
+        var unload = SceneManager.UnloadSceneAsync("First")!;
+        m_Host.StepUntil(() => unload.IsDone, 10);
+        Assert.False(next.IsDone);
+        // No activated scene is left but the persistent one: the engine makes a fresh scene rather than
+        // hand the role to the scene being composed.
+        Assert.True(m_Host.Engine.ActiveScene.IsActivated);
+        Assert.NotSame(next.Scene, m_Host.Engine.ActiveScene);
+        var made = new SceneObject("RunTime");
+        Assert.True(made.ActiveInHierarchy);
+        second.Finish = true;
+        m_Host.StepUntil(() => next.IsDone, 10);
+        Assert.Null(next.Error);
+        Assert.True(made.IsAlive);
+    }
+
     [Theory]
     [InlineData("Nowhere")]
     [InlineData("DontDestroyOnLoad")]

@@ -30,6 +30,33 @@ public sealed class AnalyticsServiceTests
         Assert.Equal(3.140000104904175, p.GetProperty("hit_accuracy").GetDouble());
     }
 
+    // A full disk takes the first part of an event and refuses the rest: the file must not keep half a line.
+    [SmallDiskFact]
+    public void An_event_that_does_not_fit_on_the_disk_leaves_no_torn_line()
+    {
+        using var disk = new SmallDisk(kilobytes: 64);
+        using var host = new HeadlessHost(disk.Path);
+        var analytics = SdkServices.Current.Analytics;
+        analytics.SetAnalyticsCollectionEnabled(true);
+        analytics.LogEvent("first", "p", "v");
+        // Fill the disk but for what is left of the events file's last page.
+        try
+        {
+            using var filler = new FileStream(disk.File("filler"), FileMode.Create);
+            var block = new byte[1024];
+            while (true) { filler.Write(block); filler.Flush(); }
+        }
+        catch (IOException) { }
+
+        analytics.LogEvent("big", "p", new string('x', 8000));
+        analytics.LogEvent("small", "p", "v");
+
+        var lines = File.ReadAllText(analytics.EventsPath).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
+        Assert.DoesNotContain(lines, l => l.Contains("\"big\""));
+    }
+
     [Theory]
     [InlineData(DependencyStatus.Available)]
     [InlineData(DependencyStatus.UnavailableOther)]

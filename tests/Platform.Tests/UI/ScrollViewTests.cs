@@ -26,6 +26,35 @@ public class ScrollViewTests
         return (scroll, content, reports);
     }
 
+    [Theory]
+    [InlineData(-2f, 120f)]
+    [InlineData(-20f, 600f)]
+    [InlineData(3f, 0f)]
+    public void The_wheel_over_the_view_moves_the_content_and_stops_at_its_ends(float notches, float expected)
+    {
+        using var ui = new UiFixture();
+        var (scroll, content, reports) = MakeView(ui, ScrollMovementType.Elastic);
+        ui.Host.Host.Input.Move(Centre);
+        ui.Host.Host.Input.Scroll(notches);
+        ui.Host.Step();
+        ui.Host.StepSeconds(1f);
+
+        Assert.Equal(expected, content.AnchoredPosition.Y, 2);
+        if (expected != 0f) Assert.NotEmpty(reports);
+        Assert.Equal(60f, scroll.ScrollSensitivity);
+    }
+
+    [Fact]
+    public void The_wheel_beside_the_view_moves_nothing()
+    {
+        using var ui = new UiFixture();
+        var (_, content, _) = MakeView(ui, ScrollMovementType.Elastic);
+        ui.Host.Host.Input.Move(Centre + new Vector2(200f, 0f));
+        ui.Host.Host.Input.Scroll(-2f);
+        ui.Host.Step(2);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+    }
+
     [Fact]
     public void A_clamped_view_stops_the_content_at_its_ends()
     {

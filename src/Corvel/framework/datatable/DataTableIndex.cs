@@ -51,6 +51,24 @@ public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where 
     /// <summary>The row of <paramref name="key"/>, or null.</summary>
     public TRow? Get(TKey key) => m_Dic.TryGetValue(key, out var row) ? row : null;
 
+    /// <summary>
+    /// The row of <paramref name="key"/> in an inflated table buffer read on its own (the later row wins), or
+    /// null when the buffer fails verification or has no such row; the process-wide index is left alone.
+    /// </summary>
+    public TRow? Find(byte[] inflated, TKey key)
+    {
+        ArgumentNullException.ThrowIfNull(inflated);
+        if (m_Key is null || !DataTableLoading.IsValid(m_Verify, inflated)) return null;
+        var root = m_Root(new ByteBuffer(inflated));
+        var comparer = m_Comparer ?? EqualityComparer<TKey>.Default;
+        TRow? found = null;
+        for (int i = 0, count = m_Count(root); i < count; i++)
+        {
+            if (m_RowAt(root, i) is { } row && comparer.Equals(m_Key(row), key)) found = row;
+        }
+        return found;
+    }
+
     /// <summary>Requests the table file <paramref name="fileName"/>; it is indexed on a worker task once it arrives.</summary>
     public void Request(string fileName)
     {

@@ -16,23 +16,27 @@ internal static class DataTableLoading
         bytes =>
         {
             var buffer = new ByteBuffer(bytes);
-            bool valid;
-            try
-            {
-                valid = verify(bytes);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // The check must never fail the loader: whatever it throws, the table is refused.
-                valid = false;
-            }
-            if (!valid)
+            if (!IsValid(verify, bytes))
             {
                 GameEntry.DataTable.ReportFailure(table, "its buffer is not a valid table (FlatBuffers verification failed)");
                 return;
             }
             init(root(buffer));
         };
+
+    /// <summary>Whether <paramref name="verify"/> accepts the buffer.</summary>
+    public static bool IsValid(Func<byte[], bool> verify, byte[] bytes)
+    {
+        try
+        {
+            return verify(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The check must never fail the loader: whatever it throws, the table is refused.
+            return false;
+        }
+    }
 
     /// <summary>Runs <paramref name="index"/> on the thread pool, then records the table and dispatches 1002 on that worker.</summary>
     public static void StartIndexing(string table, ushort number, Action index)

@@ -81,10 +81,13 @@ public sealed class DataTableManager : ManagerBase
         JobList.LoadData();
     }
 
-    /// <summary>Loads one table file and hands its inflated bytes to <paramref name="onComplete"/>.</summary>
-    /// <summary>The most one table file may inflate to, in bytes (a setting; the shipped tables are far smaller).</summary>
-    public int MaxTableBytes { get; set; } = 64 << 20;
+    /// <summary>The inflate limit of a table file unless set otherwise: the shipped tables are far smaller.</summary>
+    public const int DefaultMaxTableBytes = 64 << 20;
 
+    /// <summary>The most one table file may inflate to, in bytes (a setting).</summary>
+    public int MaxTableBytes { get; set; } = DefaultMaxTableBytes;
+
+    /// <summary>Loads one table file and hands its inflated bytes to <paramref name="onComplete"/>.</summary>
     public void GetDataTableBuffer(string tableName, Action<byte[]>? onComplete)
     {
         ConsoleLog.Log("tableName=" + tableName + "---开始加载");

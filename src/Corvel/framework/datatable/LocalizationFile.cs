@@ -1,5 +1,4 @@
 using Corvel.Core;
-using Google.FlatBuffers;
 
 namespace Corvel.DataTable;
 
@@ -19,20 +18,13 @@ public static class LocalizationFile
         byte[] bytes;
         try
         {
-            bytes = ZlibHelper.DeCompressBytes(asset.Bytes);
-            if (!Sys_LocalizationList.VerifySys_LocalizationList(bytes)) return null;
+            bytes = ZlibHelper.DeCompressBytes(asset.Bytes, DataTableManager.DefaultMaxTableBytes);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return null;
         }
-        var root = Sys_LocalizationList.GetRootAsSys_LocalizationList(new ByteBuffer(bytes));
-        string? value = null;
-        // The later row wins, as in the loaded table.
-        for (var i = 0; i < root.SysLocalizationsLength; i++)
-        {
-            if (root.SysLocalizations(i) is { } row && (row.Key ?? "") == key) value = row.Value;
-        }
-        return value;
+        // Verified and read as the loaded table is, the later row winning.
+        return Sys_LocalizationListExt.Table.Find(bytes, key)?.Value;
     }
 }

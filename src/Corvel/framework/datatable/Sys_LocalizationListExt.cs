@@ -4,8 +4,8 @@ namespace Corvel.DataTable;
 public static partial class Sys_LocalizationListExt
 {
     /// <summary>The text of the key (exact, case-sensitive), or null.</summary>
-    public static string? GetValue(this Sys_LocalizationList list, string key) => s_Table.Get(key)?.Value;
+    public static string? GetValue(this Sys_LocalizationList list, string key) => Table.Get(key)?.Value;
 
     /// <summary>How many keys the table holds.</summary>
-    public static int Count(this Sys_LocalizationList list) => s_Table.Count;
+    public static int Count(this Sys_LocalizationList list) => Table.Count;
 }

@@ -12,7 +12,7 @@ public static partial class Sys_SceneDetailListExt
     public static List<Sys_SceneDetail> GetListBySceneId(this Sys_SceneDetailList list, int sceneId, int sceneGrade)
     {
         ret.Clear();
-        var rows = s_Table.List;
+        var rows = Table.List;
         for (var i = 0; i < rows.Count; i++)
         {
             if (rows[i].SceneId == sceneId && rows[i].SceneGrade == sceneGrade) ret.Add(rows[i]);

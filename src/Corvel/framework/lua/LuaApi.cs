@@ -11,6 +11,7 @@ namespace Corvel.Lua;
 public static class LuaApi
 {
     private static readonly LuaFunction s_CreateAccess = CreateAccess;
+    private static readonly LuaFunction s_GetString = GetString;
 
     public static void ExposeFramework(LuaBinder binder, LuaManager manager)
     {
@@ -105,6 +106,8 @@ public static class LuaApi
         s.SetGlobal("LuaManager");
         binder.PushWrapped(s_CreateAccess);
         s.SetGlobal("CreateLuaShareAccess");
+        binder.PushWrapped(s_GetString);
+        s.SetGlobal("GetString");
     }
 
     // Texts are set from the script's bytes in place: scrolling a list of labels makes no .NET strings.
@@ -121,6 +124,39 @@ public static class LuaApi
     {
         static int C(LuaArgs a, int n) => Math.Clamp(a.Int(n), 0, 255);
         return Color.FromArgb(a.IsNil(4) ? 255 : C(a, 4), C(a, 1), C(a, 2), C(a, 3));
+    }
+
+    // GetString(key, ...) -> the localized text, with {0}, {1}, ... filled from the further arguments; "" when
+    // the key is unknown or the tables are not loaded.
+    private static int GetString(IntPtr luaState)
+    {
+        var state = KeraLua.Lua.FromIntPtr(luaState);
+        try
+        {
+            string key = state.ToString(1, false) ?? "";
+            int count = state.GetTop() - 1;
+            string? text = null;
+            if (Corvel.Core.GameEntry.Localization is { } localization && Corvel.Core.GameEntry.DataTable is not null)
+            {
+                if (count <= 0)
+                {
+                    text = localization.GetString(key);
+                }
+                else
+                {
+                    var args = new object[count];
+                    for (int i = 0; i < count; i++) args[i] = state.ToString(i + 2, false) ?? "";
+                    text = localization.GetString(key, args);
+                }
+            }
+            state.SetTop(0);
+            state.PushString(text ?? "");
+            return LuaBinder.Succeed(state, 1);
+        }
+        catch (Exception e)
+        {
+            return LuaBinder.Fail(state, e.Message);
+        }
     }
 
     private static int CreateAccess(IntPtr luaState)

@@ -44,13 +44,14 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
 
     public override uint GetArrayCapacity() => TableRawPtr == IntPtr.Zero ? 0 : ((LuaTableRawDef*)TableRawPtr)->RealArraySize;
 
-    // The table's head is read on every access: a table that grew has a new array and size.
+    // The table's head is read on every access: a table that grew has a new array and size. Flags and
+    // alimit share one 8-byte word (bytes 8 to 15), read in one load.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private LuaTValue64* Slot(int index)
+    private static LuaTValue64* Slot(LuaTableRawDef* table, int index)
     {
-        var table = (LuaTableRawDef*)TableRawPtr;
-        if (table is null) return null;
-        uint size = (table->flags & LuaTableRawDef.NotRealSizeFlag) == 0 ? table->alimit : table->RealArraySize;
+        ulong head = *((ulong*)table + 1);
+        uint size = (uint)(head >> 32);
+        if ((head & ((ulong)LuaTableRawDef.NotRealSizeFlag << 16)) != 0) size = table->RealArraySize;
         if ((uint)(index - 1) >= size) OutOfRange(index, size);
         return (LuaTValue64*)table->array + (index - 1);
     }
@@ -60,24 +61,30 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
 
     public override int GetInt(int index)
     {
-        var slot = Slot(index);
-        if (slot is null) return 0;
-        return slot->tt == LuaTValue64.IntegerTag ? (int)slot->i : slot->tt == LuaTValue64.FloatTag ? (int)slot->n : 0;
+        var table = (LuaTableRawDef*)TableRawPtr;
+        if (table is null) return 0;
+        var slot = Slot(table, index);
+        byte tag = slot->tt;
+        return tag == LuaTValue64.IntegerTag ? (int)slot->i : tag == LuaTValue64.FloatTag ? (int)slot->n : 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public override long GetLong(int index)
     {
-        var slot = Slot(index);
-        if (slot is null) return 0;
-        return slot->tt == LuaTValue64.IntegerTag ? slot->i : slot->tt == LuaTValue64.FloatTag ? (long)slot->n : 0;
+        var table = (LuaTableRawDef*)TableRawPtr;
+        if (table is null) return 0;
+        var slot = Slot(table, index);
+        byte tag = slot->tt;
+        return tag == LuaTValue64.IntegerTag ? slot->i : tag == LuaTValue64.FloatTag ? (long)slot->n : 0;
     }
 
     public override double GetDouble(int index)
     {
-        var slot = Slot(index);
-        if (slot is null) return 0;
-        return slot->tt == LuaTValue64.IntegerTag ? slot->i : slot->tt == LuaTValue64.FloatTag ? slot->n : 0;
+        var table = (LuaTableRawDef*)TableRawPtr;
+        if (table is null) return 0;
+        var slot = Slot(table, index);
+        byte tag = slot->tt;
+        return tag == LuaTValue64.IntegerTag ? slot->i : tag == LuaTValue64.FloatTag ? slot->n : 0;
     }
 
     public override void SetInt(int index, int Value) => SetLong(index, Value);
@@ -85,16 +92,18 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public override void SetLong(int index, long Value)
     {
-        var slot = Slot(index);
-        if (slot is null) return;
+        var table = (LuaTableRawDef*)TableRawPtr;
+        if (table is null) return;
+        var slot = Slot(table, index);
         slot->i = Value;
         slot->tt = LuaTValue64.IntegerTag;
     }
 
     public override void SetDouble(int index, double Value)
     {
-        var slot = Slot(index);
-        if (slot is null) return;
+        var table = (LuaTableRawDef*)TableRawPtr;
+        if (table is null) return;
+        var slot = Slot(table, index);
         slot->n = Value;
         slot->tt = LuaTValue64.FloatTag;
     }

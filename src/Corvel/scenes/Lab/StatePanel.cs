@@ -8,8 +8,8 @@ namespace Corvel.Scenes.Lab;
 
 /// <summary>
 /// The framework's state at a glance, refreshed four times a second: the managers in registry order with a
-/// line of their state, the scenes, the open UI forms, the timers, the class object and resource pools and
-/// the loaded data tables.
+/// line of their state, the scenes, the open UI forms, the timers, the class object, game object and
+/// resource pools and the loaded data tables.
 /// </summary>
 public sealed class StatePanel : LabPanel
 {
@@ -71,6 +71,7 @@ public sealed class StatePanel : LabPanel
         Manager(b, "Scene", GameEntry.Scene is { } scene ? DescribeScene(scene) : null);
         Manager(b, "Resource", GameEntry.Resource is { } res ? $"{res.ResourceLoaderManager.LoadingBundleCount} loading" : null);
         Manager(b, "UI", GameEntry.UI is { } ui ? $"{ui.OpenForms.Count} open" : null);
+        Manager(b, "Lua", GameEntry.Lua is null ? null : Corvel.Lua.LuaManager.luaEnv is null ? "not started" : "running");
         Manager(b, "Audio", GameEntry.Audio is { } audio ? audio.CurrBGMAudio ?? "no music" : null);
         Manager(b, "Statistics", GameEntry.Statistics is null ? null : "ready");
 
@@ -109,6 +110,19 @@ public sealed class StatePanel : LabPanel
         {
             foreach (var (type, free) in pool.ClassObjectPool.GetFreeCounts())
                 b.Append("  ").Append(type.Name).Append(": ").Append(free).AppendLine();
+            b.AppendLine().AppendLine("GAME OBJECT POOLS (out/free)");
+            var groups = GameEntry.Instance is { } entry ? entry.GameObjectPoolGroups : [];
+            if (groups.Length == 0) b.AppendLine("  none");
+            foreach (var group in groups)
+            {
+                b.Append("  ").Append(group.PoolId).Append(' ').Append(group.PoolName).AppendLine(group.Pool is { IsAlive: true } ? "" : " (not made)");
+                if (group.Pool is not { IsAlive: true } spawnPool) continue;
+                foreach (var templates in spawnPool.TemplatePools)
+                    b.Append("    ").Append(templates.Template?.Name ?? "?").Append(": ").Append(templates.SpawnedCount)
+                        .Append('/').Append(templates.DespawnedCount).AppendLine();
+            }
+            b.Append("  recycled template pools: ").Append(pool.GameObjectPool.RecycledCount).AppendLine();
+
             b.AppendLine().AppendLine("RESOURCE POOLS");
             b.Append("  AssetBundle: ").Append(pool.AssetBundlePool.Count).AppendLine();
             foreach (var (category, assets) in pool.AssetPool)

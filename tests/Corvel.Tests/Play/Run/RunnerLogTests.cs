@@ -26,7 +26,11 @@ public sealed class RunnerLogTests
         void Handler(string message, string stack, LogType type)
         {
             const string prefix = "[Normal] ";
-            if (type == LogType.Log && message.StartsWith(prefix, StringComparison.Ordinal)) frame.Add(message[prefix.Length..]);
+            if (type != LogType.Log || !message.StartsWith(prefix, StringComparison.Ordinal)) return;
+            // The runner's lines only: the analytics stand-in's start-up finishes on a worker's timing and logs
+            // in whichever frame it lands.
+            var line = message[prefix.Length..];
+            if (line.StartsWith('.') || line.StartsWith("pointIndex", StringComparison.Ordinal)) frame.Add(line);
         }
         // Level 3 has a straight, a curve and a straight again.
         using var rig = new RunRig(level: 3);

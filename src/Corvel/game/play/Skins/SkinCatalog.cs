@@ -47,8 +47,11 @@ public static class SkinCatalog
             CharacterCtrl = BuildFigure(skin.Name, skin.Body, skin.Head, skin.Extra),
         }).ToArray();
 
+    /// <summary>The <c>Sys_Prefab</c> id under which the object pools hand out character skin <paramref name="id"/> (for a <see cref="RoleCtrl"/>).</summary>
+    public static int CharacterPrefabId(int id) => id + 1;
+
     /// <summary>The built-in resource path of character skin <paramref name="id"/>'s template, as its <c>Sys_Prefab</c> row (id + 1) names it.</summary>
-    public static string CharacterResourcePath(int id) => $"Role/RolePrefab/Character_{id + 1:00}";
+    public static string CharacterResourcePath(int id) => $"Role/RolePrefab/Character_{CharacterPrefabId(id):00}";
 
     /// <summary>Makes the character templates loadable by the object pools (the <c>Sys_Prefab</c> rows 1 to 6).</summary>
     public static void RegisterCharacterTemplates(CharacterSkin[] skins)

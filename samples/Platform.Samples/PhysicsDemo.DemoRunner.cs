@@ -1,4 +1,4 @@
-namespace Platform.Rendering.Demo;
+namespace Platform.Samples;
 
 public static partial class PhysicsDemo
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using TestSupport;
 using DColor = System.Drawing.Color;
 
-namespace Platform.Tests.UI;
+namespace Platform.Tests.Backends.Raylib;
 
 public class UiWindowTests
 {

@@ -1,5 +1,5 @@
 using TestSupport;
-namespace Platform.Tests.Rendering;
+namespace Platform.Tests.Backends.Raylib;
 
 public class LogViewerTests
 {

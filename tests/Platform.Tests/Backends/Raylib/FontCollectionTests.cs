@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Platform.Tests.UI;
+namespace Platform.Tests.Backends.Raylib;
 
 public class FontCollectionTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TestSupport;
 
-namespace Platform.Tests.Rendering;
+namespace Platform.Tests.Backends.Raylib;
 
 /// <summary>Draws real frames into a window; skipped without a display (run the tests under xvfb-run -a).</summary>
 public class WindowRenderingTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TestSupport;
 
-namespace Platform.Tests.Rendering;
+namespace Platform.Tests.Backends.Raylib;
 
 public class WindowTests
 {

@@ -1,7 +1,7 @@
 using TestSupport;
 using Xunit;
 
-namespace Platform.Tests.Sdk;
+namespace Platform.Tests.Backends.Raylib;
 
 /// <summary>Draws the ads in a real window; needs a display (the test command runs under xvfb-run -a).</summary>
 public sealed class AdOverlayWindowTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Physics;
 
-namespace Platform.Rendering.Demo;
+namespace Platform.Samples;
 
 /// <summary>
 /// A scene that shows the platform's physics and drawing together: a lit track with a curve under a sky, a
