@@ -123,11 +123,15 @@ public static class GameScene
         obj.SetActive(true);
     }
 
+    // A drag across a third of the design's width (240 units) carries the runner across the 0.8-wide track.
+    public const float DragSensitivity = 0.8f / (240f * PlayerCtrl.DragTuningFrameTime);
+
     private static PlayerCtrl ComposePlayer(float w)
     {
         var obj = new SceneObject(PlayerName);
         obj.SetActive(false);
         var player = obj.AddComponent<PlayerCtrl>();
+        player._XAxleSpeet = DragSensitivity;
         var t = obj.Transform;
 
         var cameraObj = new SceneObject(MainCameraName, t) { Tag = Camera.MainCameraTag };

@@ -170,8 +170,8 @@ public sealed class AutoplayBot : Behaviour
         // The shift asked for now happens next frame, one frame of travel further on.
         float target = m_Route.OffsetAt(s + 2f * player._Speed * dt);
         float v = Math.Clamp(target - x, -MaxShift, MaxShift);
-        // The runner shifts by the pointer's move in pixels × frame time × its drag sensitivity.
-        m_Pointer!.Drag(v / (dt * player._XAxleSpeet));
+        // The runner shifts by the pointer's move in design units × its drag sensitivity (see PlayerCtrl.DragShift).
+        m_Pointer!.Drag(v / (DragScale.UnitsPerPixel() * player._XAxleSpeet * PlayerCtrl.DragTuningFrameTime));
     }
 
     private void EndRun()

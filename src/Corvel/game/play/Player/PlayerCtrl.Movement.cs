@@ -6,6 +6,8 @@ namespace Corvel.Play;
 public sealed partial class PlayerCtrl
 {
     private const float VictoryOrbitSpeed = 50f;
+    // The drag sensitivity was set for frames of this length; the drag itself no longer depends on them.
+    public const float DragTuningFrameTime = 1f / 60f;
 
     protected override void Update()
     {
@@ -14,6 +16,8 @@ public sealed partial class PlayerCtrl
         bool victory = logic._GameResult == GameResult.Victory;
         if (victory) OrbitCamera(dt);
         if (_CameraTargetHeight != Vector3.Zero && !victory) EaseCameraHeight(dt);
+        // Presses are followed in every state, so the press that starts the run already steers it.
+        TrackPress();
         if (logic._GameState != GameState.InTheGame) return;
 
         UpdatePowerUps(dt);
@@ -23,7 +27,7 @@ public sealed partial class PlayerCtrl
         {
             ArriveAtKeyPoint(keys, dt);
             Turn(keys[pointIndex].Transform, anchors, dt);
-            float v = ReadInput(dt);
+            float v = ReadInput();
             Shift(keys[pointIndex].Transform, anchors[anchorIndex].Transform.Position, v);
         }
         _MoveDistance += _Speed * dt;
@@ -167,21 +171,52 @@ public sealed partial class PlayerCtrl
         else if (y >= 45f) Transform.Rotate(Vector3.UnitY, 90f - y, Space.Self);
     }
 
-    private float ReadInput(float dt)
+    private void TrackPress()
+    {
+        if (!GameInput.GetMouseButtonDown(0)) return;
+        _activeInput = true;
+        _mousePos = new Vector3(GameInput.MousePosition, 0f);
+    }
+
+    /// <summary>
+    /// The sideways shift asked for by this frame's drag. A held press whose start this runner did not see is
+    /// taken up where it is, so it steers without a jump.
+    /// </summary>
+    private float ReadInput()
     {
         var pointer = GameInput.MousePosition;
-        if (GameInput.GetMouseButtonDown(0))
+        bool held = GameInput.GetMouseButton(0);
+        if (held && !_activeInput)
         {
             _activeInput = true;
             _mousePos = new Vector3(pointer, 0f);
         }
         accInput = 0f;
-        if (GameInput.GetMouseButton(0) && _activeInput)
+        if (held && _activeInput)
         {
-            accInput = Math.Clamp((pointer.X - _mousePos.X) * dt * _XAxleSpeet, -1f, 1f);
+            accInput = DragShift(pointer.X - _mousePos.X, DragScale.UnitsPerPixel(), _XAxleSpeet);
             _mousePos = new Vector3(pointer, 0f);
         }
+        else if (!held)
+        {
+            _activeInput = false;
+        }
         return accInput;
+    }
+
+    /// <summary>
+    /// The shift for a drag of <paramref name="pixels"/>: the drag in canvas design units × the sensitivity ×
+    /// the frame time the sensitivity was tuned at, so a drag moves the runner as far at any frame rate.
+    /// </summary>
+    public static float DragShift(float pixels, float unitsPerPixel, float sensitivity) =>
+        Math.Clamp(pixels * unitsPerPixel * sensitivity * DragTuningFrameTime, -1f, 1f);
+
+    /// <summary>Forgets the drag of the previous run.</summary>
+    private void ClearDrag()
+    {
+        _activeInput = false;
+        _mousePos = Vector3.Zero;
+        accInput = 0f;
     }
 
     private void Shift(Transform k, Vector3 anchor, float v)

@@ -197,6 +197,7 @@ public sealed partial class PlayerCtrl : Behaviour
         _PlayerPosKinematic = Vector3.Zero;
         _PlayerPos = Vector3.Zero;
         _CameraTargetHeight = Vector3.Zero;
+        ClearDrag();
         if (_MainCamera is not null)
         {
             _MainCamera.Transform.LocalPosition = _CameraInitPos;
