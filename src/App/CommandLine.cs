@@ -70,6 +70,18 @@ internal static class CommandLine
             Description = "Print every console message to the terminal, not only warnings and errors (also with CORVEL_DEV=1).",
         };
 
+        var contentUrl = new Option<string?>("--content-url")
+        {
+            Description = "The download service of bundles (the content server's address), instead of the settings' one.",
+            HelpName = "URL",
+        };
+        contentUrl.Validators.Add(r =>
+        {
+            var url = r.GetValueOrDefault<string?>();
+            if (url is not null && !Corvel.Resource.HttpSettings.IsHttpUrl(url.EndsWith('/') ? url : url + "/"))
+                r.AddError($"--content-url takes an http or https address such as http://127.0.0.1:8081/; '{url}' is not one.");
+        });
+
         var scene = new Option<string?>("--scene") { Description = "The scene to enter first: game (the default) or lab, the framework lab.", HelpName = "NAME" };
         scene.Validators.Add(r =>
         {
@@ -105,6 +117,7 @@ internal static class CommandLine
             Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,
             Autoplay = parse.GetValue(autoplay),
             Level = parse.GetValue(level),
+            ContentUrl = parse.GetValue(contentUrl) is { } url ? (url.EndsWith('/') ? url : url + "/") : null,
             StartSceneId = parse.GetValue(scene) is { } start ? GameScenes.StartScenes[start] : GameScenes.GameSceneId,
         }));
         return root;

@@ -12,6 +12,7 @@ internal static class GameRun
     {
         bool echoAll = ConsoleLog.EchoAll;
         ConsoleLog.EchoAll = options.Verbose || Environment.GetEnvironmentVariable(DeveloperVariable) == "1";
+        Corvel.Core.SysDataManager.ContentUrlOverride = options.ContentUrl;
         try
         {
             return options.Autoplay ? AutoplayRun.Execute(options) : Play(options);

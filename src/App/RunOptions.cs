@@ -17,6 +17,9 @@ internal sealed record RunOptions
     /// <summary>The level the bot plays (1 or more), or null for the stored one.</summary>
     public int? Level { get; init; }
 
+    /// <summary>The download service's address from the command line, or null for the settings' one.</summary>
+    public string? ContentUrl { get; init; }
+
     /// <summary>The scene the game enters first (a Sys_Scene id).</summary>
     public int StartSceneId { get; init; } = Corvel.Scenes.GameScenes.GameSceneId;
 

@@ -89,7 +89,7 @@ public sealed class AssetBundleLoadTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Level1, true, "in neither the local nor the packaged store")]
+    [InlineData(Level1, true, "in neither store and the download failed")]
     [InlineData("download/scenes/unknown.assetbundle", false, "no version record")]
     [InlineData("../outside.assetbundle", true, "not a relative path inside the store")]
     [InlineData("/etc/passwd", true, "not a relative path inside the store")]

@@ -57,6 +57,7 @@ public sealed class PoolManager : ManagerBase
             entry.StartRoutine(GameObjectPool.Init(entry.GameObjectPoolGroups, entry.PoolParent));
         m_LockedAssetBundleLength = GameEntry.Instance?.LockedAssetBundle?.Length ?? 0;
 
+        SetClassObjectResideCount<HttpRoutine>(3);
         SetClassObjectResideCount<Dictionary<string, object>>(3);
         SetClassObjectResideCount<AssetBundleLoaderRoutine>(10);
         SetClassObjectResideCount<ResourceEntity>(10);

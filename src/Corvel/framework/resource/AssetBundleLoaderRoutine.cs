@@ -3,7 +3,7 @@ using Corvel.Core;
 namespace Corvel.Resource;
 
 /// <summary>
-/// Loads one bundle: finds its bytes in the local store, the packaged store or (later) the download service,
+/// Loads one bundle: finds its bytes in the local store, the packaged store or the download service,
 /// starts the platform's asynchronous load and reports progress and completion as its manager polls it.
 /// </summary>
 public sealed class AssetBundleLoaderRoutine
@@ -42,12 +42,29 @@ public sealed class AssetBundleLoaderRoutine
                 if (bytes is not null)
                     LoadAssetBundleAsync(bytes);
                 else
-                    // Downloads arrive with their own issue; until then a bundle in neither store ends the load.
-                    Fail($"资源包=>{assetBundlePath} 加载失败: in neither the local nor the packaged store, and downloads are not available");
+                    DownloadThenLoad(assetBundlePath);
             });
             return;
         }
         m_CurrAssetBundleCreateRequest = AssetBundle.LoadFromFileAsync(Application.PersistentDataPath + "/" + assetBundlePath);
+    }
+
+    // In neither store: the bundle is downloaded (checked against its record), then read from the local store.
+    // A download that gives up ends the load, so waiting callers are released.
+    private void DownloadThenLoad(string assetBundlePath)
+    {
+        GameEntry.Download.BeginDownloadSingle(assetBundlePath, null,
+            path =>
+            {
+                if (path != m_CurrPath) return;
+                var buffer = GameEntry.Resource.ResourceManager.LocalAssetsManager.GetFileBuffer(path);
+                if (buffer is not null) LoadAssetBundleAsync(buffer);
+                else Fail($"资源包=>{path} 加载失败: the downloaded file is gone");
+            },
+            (path, error) =>
+            {
+                if (path == m_CurrPath) Fail($"资源包=>{path} 加载失败: in neither store and the download failed ({error})");
+            });
     }
 
     public void LoadAssetBundleAsync(byte[] buffer)

@@ -41,6 +41,8 @@ public sealed class GameEntry : Behaviour
     public static Corvel.Pool.PoolManager Pool { get; private set; } = null!;
     public static Corvel.Scene.CorvelSceneManager Scene { get; private set; } = null!;
     public static Corvel.Resource.AddressableManager Resource { get; private set; } = null!;
+    public static Corvel.Resource.HttpManager Http { get; private set; } = null!;
+    public static Corvel.Resource.DownloadManager Download { get; private set; } = null!;
     public static Corvel.UI.UIManager UI { get; private set; } = null!;
     /// <summary>Created with the others; its Init is left to the game (the framework never calls it).</summary>
     public static Corvel.Lua.LuaManager Lua { get; private set; } = null!;
@@ -115,6 +117,8 @@ public sealed class GameEntry : Behaviour
         Pool = new Corvel.Pool.PoolManager();
         Scene = new Corvel.Scene.CorvelSceneManager();
         Resource = new Corvel.Resource.AddressableManager();
+        Http = new Corvel.Resource.HttpManager();
+        Download = new Corvel.Resource.DownloadManager();
         UI = new Corvel.UI.UIManager();
         Lua = new Corvel.Lua.LuaManager();
         Audio = new Corvel.Audio.AudioManager();
@@ -133,6 +137,8 @@ public sealed class GameEntry : Behaviour
         Pool.Init();
         Scene.Init();
         Resource.Init();
+        Http.Init();
+        Download.Init();
         UI.Init();
         Audio.Init();
         Statistics.Init();
@@ -149,6 +155,8 @@ public sealed class GameEntry : Behaviour
         Pool.OnUpdate();
         Scene.OnUpdate();
         Resource.OnUpdate();
+        Http.OnUpdate();
+        Download.OnUpdate();
         UI.OnUpdate();
         Audio.OnUpdate();
     }
@@ -170,6 +178,8 @@ public sealed class GameEntry : Behaviour
         Localization.Dispose();
         Pool.Dispose();
         Scene.Dispose();
+        Download.Dispose();
+        Http.Dispose();
         Resource.Dispose();
         UI.Dispose();
         Lua.Dispose();
@@ -200,6 +210,8 @@ public sealed class GameEntry : Behaviour
         Pool = null!;
         Scene = null!;
         Resource = null!;
+        Http = null!;
+        Download = null!;
         UI = null!;
         Lua = null!;
         Corvel.Lua.LuaManager.CloseEnvironment();

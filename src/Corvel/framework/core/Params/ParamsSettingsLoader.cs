@@ -98,6 +98,7 @@ public static class ParamsSettingsLoader
             settings.MobileAdsNetwork.Validate(nameof(ParamsSettings.MobileAdsNetwork));
             settings.Analytics.Validate();
             settings.Socket.Validate(nameof(ParamsSettings.Socket));
+            settings.Http.Validate(nameof(ParamsSettings.Http));
         }
         catch (ArgumentException e)
         {

@@ -1,0 +1,14 @@
+namespace Corvel.Resource;
+
+/// <summary>How one request of a download ended.</summary>
+internal enum DownloadAttempt
+{
+    /// <summary>The file is complete, with the record's size and MD5.</summary>
+    Complete,
+    /// <summary>The request failed; a retry resumes from what is on disk.</summary>
+    Retry,
+    /// <summary>What is on disk is wrong; a retry starts the file over.</summary>
+    RetryFresh,
+    /// <summary>Retrying cannot help (a wrong file from a fresh start, a cancelled download).</summary>
+    Fatal,
+}

@@ -1,0 +1,363 @@
+using System.Buffers;
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using Corvel.Core;
+
+namespace Corvel.Resource;
+
+/// <summary>
+/// Downloads one bundle into the local store. The request and the file writes run in the background (so a
+/// large download does not hold up the frame); the routine is polled on the main thread, which reports the
+/// progress, retries, and finally moves the checked file into place and records its version. The file is
+/// written under a temporary name whose version (MD5) is kept in the preferences, so that an interrupted
+/// download of the same version resumes with a range request. Reused through the class object pool.
+/// </summary>
+public sealed class DownloadRoutine : IDisposable
+{
+    private const int CopyBufferSize = 128 * 1024;
+
+    private Task<DownloadAttempt>? m_WebRequest;
+    private FileStream? m_FileStream;
+    private ulong m_TotalSize;
+    private ulong m_CurrDownloaderSize;
+    private ulong m_BeginPos;
+    private string m_CurrFileUrl = "";
+    private AssetBundleInfoEntity? m_CurrAssetBundleInfo;
+    private int m_CurrRetry;
+    private string? m_DownloadLocalFilePath;
+    private string m_FinalPath = "";
+    private string m_RemoteUrl = "";
+    private string? m_Error;
+    private string? m_PendingFailure;
+    private ulong m_ReportedSize;
+    private CancellationTokenSource? m_Cancel;
+    private Action<string, ulong, float>? m_OnUpdate;
+    private Action<string, DownloadRoutine>? m_OnComplete;
+    private Action<string, string>? m_OnFailed;
+
+    // Written by the background request, read by the main thread.
+    private long m_ReceivedShared;
+    private long m_TotalShared;
+
+    public string CurrFileUrl => m_CurrFileUrl;
+    /// <summary>Whether a download is in hand (requesting, retrying or waiting to report).</summary>
+    public bool IsBusy => m_WebRequest is not null || m_PendingFailure is not null;
+    /// <summary>Failed requests of the current download.</summary>
+    public int CurrRetry => m_CurrRetry;
+    /// <summary>The bytes of the bundle on disk so far: where the request resumed plus what it received.</summary>
+    public ulong BytesOnDisk => m_BeginPos + m_CurrDownloaderSize;
+    /// <summary>The record's size of the bundle being downloaded.</summary>
+    public ulong BundleSize => m_CurrAssetBundleInfo?.Size ?? 0;
+
+    internal DownloadSettings Settings { get; set; } = new(64 * 1024, 3, null!, TimeSpan.FromSeconds(10));
+
+    /// <summary>Starts downloading <paramref name="url"/> (a bundle path) with its version record.</summary>
+    public void BeginDownload(string url, AssetBundleInfoEntity assetBundleInfo, Action<string, ulong, float>? onUpdate,
+        Action<string, DownloadRoutine>? onComplete, Action<string, string>? onFailed = null)
+    {
+        ArgumentNullException.ThrowIfNull(assetBundleInfo);
+        m_CurrFileUrl = url;
+        m_CurrAssetBundleInfo = assetBundleInfo;
+        m_OnUpdate = onUpdate;
+        m_OnComplete = onComplete;
+        m_OnFailed = onFailed;
+        // Every download has its own retries, whatever an earlier use of this routine spent.
+        m_CurrRetry = 0;
+        m_PendingFailure = null;
+        m_Cancel = new CancellationTokenSource();
+
+        // The path comes from a version record: it is checked like the stores check it before any file is touched.
+        var final = BundlePath.IsSafe(url) ? GameEntry.Resource.LocalFilePath + "/" + url : null;
+        if (final is null)
+        {
+            FailLater($"the bundle path \"{url}\" is not a relative path inside the store");
+            return;
+        }
+        m_FinalPath = final;
+        m_DownloadLocalFilePath = final + ".temp";
+        m_RemoteUrl = GameEntry.Data.SysDataManager.CurrChannelConfig.RealSourceUrl + "/" + url;
+        if (!Uri.TryCreate(m_RemoteUrl, UriKind.Absolute, out _))
+        {
+            FailLater($"the download address \"{m_RemoteUrl}\" is not valid");
+            return;
+        }
+        StartRequest(fresh: false);
+    }
+
+    // A failure found before any request is reported from the next update, once the caller's state is in place.
+    private void FailLater(string error)
+    {
+        m_PendingFailure = error;
+        m_WebRequest = null;
+    }
+
+    private void StartRequest(bool fresh)
+    {
+        var info = m_CurrAssetBundleInfo!;
+        string temp = m_DownloadLocalFilePath!;
+        bool resume = !fresh && File.Exists(temp)
+            && string.Equals(Preferences.GetString(m_CurrFileUrl, ""), info.MD5, StringComparison.OrdinalIgnoreCase);
+        if (resume)
+        {
+            m_BeginPos = (ulong)new FileInfo(temp).Length;
+            // More than the bundle's size can only be a wrong file.
+            if (m_BeginPos > info.Size) resume = false;
+        }
+        if (!resume)
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+            Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+            File.Create(temp).Dispose();
+            Preferences.SetString(m_CurrFileUrl, info.MD5);
+            m_BeginPos = 0;
+        }
+        Interlocked.Exchange(ref m_ReceivedShared, 0);
+        Interlocked.Exchange(ref m_TotalShared, 0);
+        m_ReportedSize = 0;
+        m_Error = null;
+        var settings = Settings;
+        ulong begin = m_BeginPos;
+        var token = m_Cancel!.Token;
+        m_WebRequest = Task.Run(() => RunAsync(settings, info, temp, begin, token), CancellationToken.None);
+    }
+
+    public void OnUpdate()
+    {
+        if (m_PendingFailure is { } pending)
+        {
+            m_PendingFailure = null;
+            Finish(pending);
+            return;
+        }
+        var request = m_WebRequest;
+        if (request is null) return;
+        m_TotalSize = (ulong)Interlocked.Read(ref m_TotalShared);
+        m_CurrDownloaderSize = (ulong)Interlocked.Read(ref m_ReceivedShared);
+        if (!request.IsCompleted)
+        {
+            ReportProgress();
+            return;
+        }
+        var outcome = request.ResultOr(DownloadAttempt.Fatal);
+        if (outcome == DownloadAttempt.Complete)
+        {
+            Complete();
+            return;
+        }
+        m_CurrRetry++;
+        string error = m_Error ?? "the request failed";
+        // What is on disk is known to be wrong: it is not kept for a resume.
+        if (outcome != DownloadAttempt.Retry && File.Exists(m_DownloadLocalFilePath)) File.Delete(m_DownloadLocalFilePath);
+        if (outcome == DownloadAttempt.Fatal || m_CurrRetry > Settings.Retry)
+        {
+            ConsoleLog.LogError(string.Format(CultureInfo.InvariantCulture, "下载失败, URL {0} Error= {1}", m_RemoteUrl, error));
+            Finish(error);
+            return;
+        }
+        Reset();
+        GameEntry.Log(LogCategory.Resource, "下载文件URL {0} 出错, 正在进行重试, 当前重试次数{1}", m_RemoteUrl, m_CurrRetry);
+        ConsoleLog.LogWarning(string.Format(CultureInfo.InvariantCulture, "下载文件URL {0} 出错 ({1}), 正在进行重试, 当前重试次数{2}", m_RemoteUrl, error, m_CurrRetry));
+        StartRequest(fresh: outcome == DownloadAttempt.RetryFresh);
+    }
+
+    private void ReportProgress()
+    {
+        if (m_CurrDownloaderSize <= m_ReportedSize) return;
+        m_ReportedSize = m_CurrDownloaderSize;
+        m_OnUpdate?.Invoke(m_CurrFileUrl, m_CurrDownloaderSize, m_TotalSize == 0 ? 0f : (float)m_CurrDownloaderSize / m_TotalSize);
+    }
+
+    private void Complete()
+    {
+        ConsoleLog.Log("下载完毕=>" + m_RemoteUrl);
+        ReportProgress();
+        var info = m_CurrAssetBundleInfo!;
+        string temp = m_DownloadLocalFilePath!;
+        Reset();
+        // The checked file replaces an older one only now, so a failed download never costs the bundle on disk.
+        File.Move(temp, m_FinalPath, overwrite: true);
+        m_DownloadLocalFilePath = null;
+        if (Preferences.HasKey(m_CurrFileUrl)) Preferences.DeleteKey(m_CurrFileUrl);
+        GameEntry.Resource.ResourceManager.SaveVersion(info);
+        var onComplete = m_OnComplete;
+        Release();
+        onComplete?.Invoke(m_CurrFileUrl, this);
+    }
+
+    private void Finish(string error)
+    {
+        var onFailed = m_OnFailed;
+        string path = m_CurrFileUrl;
+        Reset();
+        // A partial file stays with its marker for a later resume; without the file the marker means nothing.
+        if (m_DownloadLocalFilePath is { } temp && !File.Exists(temp) && BundlePath.IsSafe(path) && Preferences.HasKey(path))
+            Preferences.DeleteKey(path);
+        Release();
+        onFailed?.Invoke(path, error);
+    }
+
+    private void Release()
+    {
+        m_WebRequest = null;
+        m_Cancel?.Dispose();
+        m_Cancel = null;
+        m_OnUpdate = null;
+        m_OnComplete = null;
+        m_OnFailed = null;
+    }
+
+    /// <summary>Cancels the request in hand; its background part closes the file as it ends.</summary>
+    public void Cancel()
+    {
+        try { m_Cancel?.Cancel(); }
+        catch (ObjectDisposedException) { }
+        m_PendingFailure = null;
+        m_WebRequest = null;
+        m_OnUpdate = null;
+        m_OnComplete = null;
+        m_OnFailed = null;
+    }
+
+    public void Dispose() => Cancel();
+
+    public void Reset()
+    {
+        m_WebRequest = null;
+        m_FileStream = null;
+        m_TotalSize = 0;
+        m_CurrDownloaderSize = 0;
+    }
+
+    // One request: runs in the background; owns the file from opening to closing.
+    private async Task<DownloadAttempt> RunAsync(DownloadSettings settings, AssetBundleInfoEntity info, string temp, ulong begin, CancellationToken cancel)
+    {
+        try
+        {
+            if (begin == info.Size && begin > 0)
+                return await VerifyAsync(temp, info, resumed: true, cancel).ConfigureAwait(false);
+            using var headers = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            headers.CancelAfter(settings.Timeout);
+            using var message = new HttpRequestMessage(HttpMethod.Get, m_RemoteUrl);
+            if (begin > 0) message.Headers.TryAddWithoutValidation("Range", string.Format(CultureInfo.InvariantCulture, "bytes={0}-", begin));
+            using var response = await settings.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, headers.Token).ConfigureAwait(false);
+            bool append;
+            if (begin > 0 && response.StatusCode == HttpStatusCode.PartialContent)
+            {
+                // Only a part that starts where the file ends may be appended to it.
+                if (response.Content.Headers.ContentRange is not { From: long from } || (ulong)from != begin)
+                    return Fail(DownloadAttempt.RetryFresh, $"the answer to bytes={begin}- covers another range ({response.Content.Headers.ContentRange})");
+                append = true;
+            }
+            else if (response.StatusCode == HttpStatusCode.OK)
+            {
+                // The whole file came back (a server that ignores ranges): the file starts over.
+                append = false;
+            }
+            else
+            {
+                int status = (int)response.StatusCode;
+                var kind = status >= 500 || status == 408 || status == 429 ? DownloadAttempt.Retry : DownloadAttempt.RetryFresh;
+                return Fail(kind, string.Format(CultureInfo.InvariantCulture, "HTTP {0} {1}", status, response.ReasonPhrase));
+            }
+            ulong start = append ? begin : 0;
+            if (!append) m_BeginPos = 0;
+            if (response.Content.Headers.ContentLength is long length)
+            {
+                if (start + (ulong)length > info.Size)
+                    return Fail(DownloadAttempt.RetryFresh, $"the answer of {length} bytes from byte {start} goes beyond the bundle's {info.Size} bytes");
+                Interlocked.Exchange(ref m_TotalShared, length);
+            }
+            var outcome = await CopyAsync(settings, response, temp, start, info.Size, cancel).ConfigureAwait(false);
+            if (outcome != DownloadAttempt.Complete) return outcome;
+            return await VerifyAsync(temp, info, resumed: append, cancel).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return Fail(DownloadAttempt.Fatal, "cancelled");
+        }
+        catch (OperationCanceledException)
+        {
+            return Fail(DownloadAttempt.Retry, $"no answer within {settings.Timeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
+        {
+            return Fail(DownloadAttempt.Retry, e.Message);
+        }
+    }
+
+    private async Task<DownloadAttempt> CopyAsync(DownloadSettings settings, HttpResponseMessage response, string temp, ulong start, ulong size, CancellationToken cancel)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+        var file = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1, FileOptions.Asynchronous);
+        m_FileStream = file;
+        try
+        {
+            file.SetLength((long)start);
+            file.Position = (long)start;
+            await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            ulong written = start;
+            long received = 0;
+            int waitFlush = 0;
+            while (true)
+            {
+                // Each read must bring something within the timeout, so a stalled answer does not hang the download.
+                using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+                stall.CancelAfter(settings.Timeout);
+                int read = await body.ReadAsync(buffer.AsMemory(0, CopyBufferSize), stall.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                if (written + (ulong)read > size)
+                {
+                    await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
+                    return Fail(DownloadAttempt.RetryFresh, $"the answer goes on beyond the bundle's {size} bytes");
+                }
+                await file.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
+                written += (ulong)read;
+                received += read;
+                waitFlush += read;
+                if (waitFlush >= settings.FlushSize)
+                {
+                    await file.FlushAsync(cancel).ConfigureAwait(false);
+                    waitFlush = 0;
+                }
+                Interlocked.Exchange(ref m_ReceivedShared, received);
+            }
+            await file.FlushAsync(cancel).ConfigureAwait(false);
+            if (written < size)
+                return Fail(DownloadAttempt.Retry, $"the answer ended after {written} of {size} bytes");
+            return DownloadAttempt.Complete;
+        }
+        finally
+        {
+            m_FileStream = null;
+            await file.DisposeAsync().ConfigureAwait(false);
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    // The finished file must be the record's: otherwise it is thrown away and never moved into place.
+    private async Task<DownloadAttempt> VerifyAsync(string temp, AssetBundleInfoEntity info, bool resumed, CancellationToken cancel)
+    {
+        string md5;
+        long length;
+        await using (var file = new FileStream(temp, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan))
+        {
+            length = file.Length;
+#pragma warning disable CA5351 // the version file's digest is MD5; it checks integrity, not authenticity
+            md5 = Convert.ToHexStringLower(await MD5.HashDataAsync(file, cancel).ConfigureAwait(false));
+#pragma warning restore CA5351
+        }
+        if ((ulong)length == info.Size && string.Equals(md5, info.MD5, StringComparison.OrdinalIgnoreCase))
+            return DownloadAttempt.Complete;
+        File.Delete(temp);
+        string error = $"the file has {length} bytes and MD5 {md5}; the version record says {info.Size} bytes and MD5 {info.MD5}";
+        // A resumed file may have kept a wrong start from an earlier run: one fresh try can still mend it.
+        return Fail(resumed ? DownloadAttempt.RetryFresh : DownloadAttempt.Fatal, error);
+    }
+
+    private DownloadAttempt Fail(DownloadAttempt kind, string error)
+    {
+        m_Error = error;
+        return kind;
+    }
+}
