@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Corvel.Core;
 using Corvel.Play;
@@ -10,12 +9,12 @@ namespace Corvel.Tests.Fuzz;
 /// <summary>
 /// Damaged and crafted copies of what the game reads from disk, fed through the real readers: each one is
 /// either read or refused with the reader's own error, nothing else escapes, and nothing stored is lost.
-/// Seeded and bounded in count and in time, so a run is repeatable and takes a few seconds.
+/// Seeded and bounded in count, so every run feeds the same inputs (however loaded the machine) and takes a
+/// few seconds.
 /// </summary>
 public sealed class StoredInputFuzzTests
 {
     private const int Seed = 20261224;
-    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(1.5);
 
     private static string ContentFile(params string[] parts) =>
         Path.Combine([AppContext.BaseDirectory, "content", "Resources", .. parts]);
@@ -60,11 +59,10 @@ public sealed class StoredInputFuzzTests
         }
     }
 
-    private static IEnumerable<Random> Rounds(int seed, int max)
+    private static IEnumerable<Random> Rounds(int seed, int count)
     {
         var random = new Random(seed);
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < max && clock.Elapsed < Budget; i++) yield return random;
+        for (int i = 0; i < count; i++) yield return random;
     }
 
     [Fact]
@@ -78,7 +76,7 @@ public sealed class StoredInputFuzzTests
             """);
         var limits = new PreferenceLimits { MaxStringLength = 64, MaxFileBytes = 4096 };
         int rounds = 0;
-        foreach (var random in Rounds(Seed, 3000))
+        foreach (var random in Rounds(Seed, 400))
         {
             rounds++;
             foreach (var file in Directory.GetFiles(dir.Path)) File.Delete(file);
@@ -101,7 +99,6 @@ public sealed class StoredInputFuzzTests
                 Assert.Equal(store.GetFloat("Volume", -1f), again.GetFloat("Volume", -1f));
             }
         }
-        Assert.True(rounds > 100, $"only {rounds} rounds ran");
     }
 
     [Fact]
@@ -137,7 +134,6 @@ public sealed class StoredInputFuzzTests
                 Assert.Contains("fuzz", e.Message);
             }
         }
-        Assert.True(rounds > 100, $"only {rounds} rounds ran");
     }
 
     [Theory]
@@ -172,6 +168,5 @@ public sealed class StoredInputFuzzTests
                     if (row.GetType().GetProperty(field.Name) is not null || row.GetType().GetMethod(field.Name) is not null)
                         _ = TableFixtures.Field(row, field.Name);
         }
-        Assert.True(rounds > 100, $"only {rounds} rounds ran");
     }
 }
