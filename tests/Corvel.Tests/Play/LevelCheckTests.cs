@@ -12,9 +12,12 @@ public sealed class LevelCheckTests
     public static TheoryData<int> Levels => LevelRig.Levels;
 
     [Fact]
-    public void The_content_has_ten_maps_over_all_road_types_and_three_environments()
+    public void The_content_has_ten_maps_over_all_road_types_and_three_environments_and_the_pack_ten_more_and_a_fourth()
     {
-        Assert.True(LevelRig.Content.Maps.Count >= 10);
+        Assert.Equal(10, LevelRig.Content.BuiltInMapCount);
+        Assert.Equal(20, LevelRig.Content.Maps.Count);
+        Assert.Equal(Enum.GetValues<RoadType>().ToHashSet(), LevelRig.Content.Maps.Skip(10).Select(m => m.RoadType).ToHashSet());
+        Assert.Equal(4, LevelRig.Content.Environments.Count);
         Assert.Equal(Enum.GetValues<RoadType>().ToHashSet(), LevelRig.Content.Maps.Select(m => m.RoadType).ToHashSet());
         Assert.True(LevelRig.Content.Environments.Count >= 3);
         Assert.Equal(LevelRig.Content.Maps.Count, LevelRig.Content.Maps.Select(m => m.Teaches).Distinct().Count());
@@ -204,7 +207,8 @@ public sealed class LevelCheckTests
                 $"{map.Name}: the runner on line {line} left the track at s={distance:0.00} ({offset:0.000} off the centre line)");
             Assert.True(distance + 0.2f >= travelled, $"{map.Name}: the runner went back along the track at s={distance:0.00}");
             travelled = Math.Max(travelled, distance);
-            Assert.True(++frames < 60 * 60, $"{map.Name}: the runner did not reach the end of the sprint area");
+            // About twice the time the runner needs at its pace: a long map gets its own bound.
+            Assert.True(++frames < 60 * (10 + map.SprintEnd / 2), $"{map.Name}: the runner did not reach the end of the sprint area");
         }
         Assert.False(walker.IsTurning);
         // Every curve ends on a world axis, so the last heading is exactly the track's.

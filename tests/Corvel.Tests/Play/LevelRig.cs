@@ -18,7 +18,19 @@ public sealed class LevelRig : IDisposable
         KeyPoints = KeyPointSetBuilder.Build(Scene, Content.Roads);
     }
 
-    public static LevelContent Content => GameHarness.SharedContent;
+    /// <summary>The shipped content with the content pack's maps and environments after it, as the game plays it with the pack.</summary>
+    public static LevelContent Content => s_WithPack.Value;
+
+    private static readonly Lazy<LevelContent> s_WithPack = new(() =>
+    {
+        var content = LevelContent.Load();
+        var pack = Path.Combine(AppContext.BaseDirectory, "content", "Pack");
+        var maps = Directory.GetFiles(Path.Combine(pack, "Maps"), "*.json").Order(StringComparer.Ordinal)
+            .Select(LevelMapReader.ReadFile).ToList();
+        var environments = EnvironmentBuilder.Parse(File.ReadAllText(Path.Combine(pack, LevelPack.EnvironmentsAsset)), "content/Pack");
+        content.Extend(maps, environments);
+        return content;
+    });
 
     public static TheoryData<int> Levels
     {
