@@ -67,12 +67,13 @@ internal static class AutoplayRun
         Console.SetOut(Console.Error);
         try
         {
-            using var host = new HeadlessHost(dataDirectory, language: options.Language, productName: GameComposition.ProductName);
+            using var host = GameRun.WithCapture(new HeadlessHost(dataDirectory, language: options.Language, productName: GameComposition.ProductName), options);
             using var signals = QuitSignals.Install(host.Engine);
             var bot = HeadlessAutoplay.Compose(host, options.Level);
             int limit = options.Frames > 0 ? options.Frames : HeadlessFrameLimit;
             report = HeadlessAutoplay.Play(host, bot, limit, out frames);
             stopped = host.Engine.QuitRequested;
+            GameRun.ReportCapture(host);
         }
         finally
         {
@@ -100,6 +101,7 @@ internal static class AutoplayRun
             ContinueAfterResult = true,
             RunFinished = report => Console.Error.WriteLine($"autoplay: {report}"),
         }, options.Frames);
+        GameRun.ReportCapture(host);
         return 0;
     }
 

@@ -34,6 +34,19 @@ internal static class CommandLine
                 r.AddError($"--data-dir needs the name of a directory; '{text}' looks like a flag (write ./{text} for a directory of that name).");
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn to this PNG file.", HelpName = "FILE" };
+        var audioCapture = new Option<string?>("--audio-capture")
+        {
+            Description = "Write the game's sound, as mixed for the speakers, to this WAV file (headless: in game time).",
+            HelpName = "FILE",
+        };
+        audioCapture.Validators.Add(r =>
+        {
+            string? text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+            if (text is not null && string.IsNullOrWhiteSpace(text))
+                r.AddError("--audio-capture needs the name of a WAV file; it was empty.");
+            else if (text is not null && text.StartsWith('-'))
+                r.AddError($"--audio-capture needs the name of a WAV file; '{text}' looks like a flag (write ./{text} for a file of that name).");
+        });
         var language = new Option<string?>("--lang") { Description = "Language to run in, e.g. English, ChineseSimplified, zh-TW.", HelpName = "NAME" };
         language.Validators.Add(r =>
         {
@@ -92,7 +105,7 @@ internal static class CommandLine
 
         var root = new RootCommand($"{GameComposition.ProductName}: stack cubes, dodge walls, reach the finish.")
         {
-            headless, frames, dataDir, screenshot, language, demo, autoplay, level, scene, verbose,
+            headless, frames, dataDir, screenshot, audioCapture, language, demo, autoplay, level, scene, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -113,6 +126,7 @@ internal static class CommandLine
             Frames = parse.GetValue(frames),
             DataDirectory = parse.GetValue(dataDir),
             ScreenshotPath = parse.GetValue(screenshot),
+            AudioCapturePath = parse.GetValue(audioCapture),
             Demo = parse.GetValue(demo),
             Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,
             Autoplay = parse.GetValue(autoplay),

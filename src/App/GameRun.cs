@@ -42,6 +42,7 @@ internal static class GameRun
             using var host = Open(dataDirectory, options);
             using var signals = QuitSignals.Install(host.Engine);
             host.Run(Composition(options), options.Frames);
+            ReportCapture(host);
             return 0;
         }
         catch (DataDirectoryInUseException e)
@@ -55,17 +56,42 @@ internal static class GameRun
         }
     }
 
-    /// <summary>The host the options ask for, named after the product.</summary>
+    /// <summary>The host the options ask for, named after the product, its mix captured when asked.</summary>
     public static Host Open(string dataDirectory, RunOptions options, IInputSource? input = null) =>
-        options.Headless
+        WithCapture<Host>(options.Headless
             ? new HeadlessHost(dataDirectory, language: options.Language, productName: GameComposition.ProductName)
             : new WindowHost(dataDirectory, options.Language, input: input, productName: GameComposition.ProductName)
             {
                 ScreenshotPath = options.ScreenshotPath,
-            };
+            }, options);
+
+    /// <summary>Starts the audio capture the options ask for (from the engine's first frame); a file that cannot be made ends the host.</summary>
+    public static T WithCapture<T>(T host, RunOptions options) where T : Host
+    {
+        if (options.AudioCapturePath is not { } path) return host;
+        try
+        {
+            host.Engine.Audio.StartCapture(path);
+            return host;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            host.Dispose();
+            throw new IOException($"Cannot write the audio capture {path}: {e.Message}", e);
+        }
+    }
 
     private static IComposition Composition(RunOptions options) =>
         options.Demo == "physics" ? new DemoComposition() : new GameComposition { StartSceneId = options.StartSceneId };
+
+    /// <summary>Closes the capture (if any) and names it with its length on standard error.</summary>
+    public static void ReportCapture(Host host)
+    {
+        if (host.Engine.Audio.Capture is not { } capture) return;
+        host.Engine.Audio.StopCapture();
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"audio capture: {capture.Path} ({capture.Seconds:0.000} s at {capture.SampleRate} Hz)"));
+    }
 
     /// <summary>A second game on one data directory stops before it reads anything there.</summary>
     public static int ReportInUse(DataDirectoryInUseException e)

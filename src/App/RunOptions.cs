@@ -9,6 +9,8 @@ internal sealed record RunOptions
     public int Frames { get; init; }
     public string? DataDirectory { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>A WAV file the game's mix is written to, or null.</summary>
+    public string? AudioCapturePath { get; init; }
     public SystemLanguage? Language { get; init; }
     /// <summary>A platform demo to run instead of the game (see <see cref="Demos"/>), or null.</summary>
     public string? Demo { get; init; }

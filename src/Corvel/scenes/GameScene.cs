@@ -21,7 +21,7 @@ public static class GameScene
     public const string MainCameraName = "Main Camera";
 
     /// <summary>The camera's place behind and above the runner, far enough back to keep a tall stack and its rider in view.</summary>
-    public static readonly Vector3 CameraLocalPosition = new(0f, 5.1f, -5.6f);
+    public static readonly Vector3 CameraLocalPosition = new(0f, 4.3f, -4.7f);
     public static readonly Vector3 CameraLocalEuler = new(24f, 0f, 0f);
 
     /// <summary>Composes the scene from the shipped level content.</summary>

@@ -5,6 +5,8 @@ namespace Platform.Audio;
 /// <summary>
 /// A bank: a named set of events. The file is JSON:
 /// <c>{ "Events": [ { "Path": "event:/SFX/Crystal", "Sound": "chime", "Volume": 0.9, "Loop": false, "Positional": false } ] }</c>.
+/// Optional per event: <c>"Bus": "Music"</c> (default <c>"Effects"</c>) and <c>"Ducks": true</c>, which lowers the
+/// music while the event plays.
 /// </summary>
 public sealed class AudioBank
 {
@@ -47,7 +49,13 @@ public sealed class AudioBank
                 var volume = e.TryGetProperty("Volume", out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : 1f;
                 if (!float.IsFinite(volume) || volume < 0)
                     throw new AudioBankException($"{Where()} ({path}): \"Volume\" must be a number of 0 or more");
-                events.Add(new AudioEventDescription(path, sound, volume, ReadBool(e, "Loop"), ReadBool(e, "Positional")));
+                var bus = ReadString(e, "Bus") switch
+                {
+                    null or "Effects" => AudioBus.Effects,
+                    "Music" => AudioBus.Music,
+                    _ => throw new AudioBankException($"{Where()} ({path}): \"Bus\" must be \"Music\" or \"Effects\""),
+                };
+                events.Add(new AudioEventDescription(path, sound, volume, ReadBool(e, "Loop"), ReadBool(e, "Positional"), bus, ReadBool(e, "Ducks")));
             }
             return new AudioBank(name, events);
         }

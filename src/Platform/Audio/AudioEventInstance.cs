@@ -8,6 +8,9 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class AudioEventInstance
 {
+    /// <summary>The parameter every event knows: its pitch in semitones (0 plays the sound as made).</summary>
+    public const string PitchParameter = "Pitch";
+
     private readonly AudioSystem m_System;
     private readonly Dictionary<string, float> m_Parameters = new(StringComparer.Ordinal);
     private IAudioVoice? m_Voice;
@@ -33,6 +36,7 @@ public sealed class AudioEventInstance
         m_Voice ??= m_System.CreateVoice(Description);
         m_Started = true;
         ApplyVolume();
+        ApplyPitch();
         m_Voice.Play();
     }
 
@@ -51,7 +55,11 @@ public sealed class AudioEventInstance
         ApplyVolume();
     }
 
-    public void SetParameterByName(string name, float value) => m_Parameters[name] = value;
+    public void SetParameterByName(string name, float value)
+    {
+        m_Parameters[name] = value;
+        if (name == PitchParameter) ApplyPitch();
+    }
 
     public float GetParameterByName(string name) => m_Parameters.TryGetValue(name, out var v) ? v : 0f;
 
@@ -64,18 +72,18 @@ public sealed class AudioEventInstance
     public PlaybackState GetPlaybackState()
     {
         if (!m_Started || m_Voice is null) return PlaybackState.Stopped;
-        if (Description.Loop || m_Voice.IsPlaying) return PlaybackState.Playing;
+        m_System.Sync();
+        if (m_Voice.IsPlaying) return PlaybackState.Playing;
         return PlaybackState.Stopped;
     }
 
     /// <summary>Marks the instance for destruction; it is freed once its sound has stopped.</summary>
     public void Release() => IsReleased = true;
 
-    /// <summary>Per-frame step of the system: loops restart, released instances that stopped free their voice. True when finished.</summary>
+    /// <summary>Per-frame step of the system: released instances that stopped free their voice. True when finished.</summary>
     internal bool Update()
     {
         if (m_Voice is null) return IsReleased;
-        if (m_Started && Description.Loop && !m_Voice.IsPlaying && !IsReleased) m_Voice.Play();
         if (IsReleased && (!m_Started || !m_Voice.IsPlaying))
         {
             m_Voice.Dispose();
@@ -90,6 +98,12 @@ public sealed class AudioEventInstance
         IsReleased = true;
         m_Voice?.Dispose();
         m_Voice = null;
+    }
+
+    private void ApplyPitch()
+    {
+        var semitones = GetParameterByName(PitchParameter);
+        m_Voice?.SetPitch(MathF.Pow(2f, semitones / 12f));
     }
 
     private void ApplyVolume()

@@ -3,18 +3,33 @@ using System.Numerics;
 namespace Platform.Audio;
 
 /// <summary>
-/// The event-based audio middleware: banks of events, event instances, and one output. Each engine has one,
-/// over the output its host chose (the sound card in a window, a silent output headless or without one).
+/// The event-based audio middleware: banks of events, event instances, one mixer and one output. Each engine
+/// has one, over the output its host chose (the sound card in a window, a silent output headless or without
+/// one), stepped at the start of every frame so that the mix keeps up with the frame's time. A capture
+/// file receives the same mix the output gets.
 /// </summary>
-public sealed class AudioSystem : IDisposable
+public sealed class AudioSystem : IEngineSystem, IDisposable
 {
     private readonly IAudioOutput m_Output;
+    private WavCapture? m_Capture;
     private readonly Dictionary<string, AudioBank> m_Banks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioEventDescription> m_Events = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip> m_Clips = new(StringComparer.Ordinal);
     private readonly List<AudioEventInstance> m_Instances = new();
 
     public AudioSystem(IAudioOutput output) => m_Output = output;
+
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>The master volume of the mix (0 mutes every sound, music included).</summary>
+    public float MasterVolume
+    {
+        get => Mixer.MasterVolume;
+        set => Mixer.MasterVolume = value;
+    }
+
+    /// <summary>The capture in progress, or null.</summary>
+    public WavCapture? Capture => m_Capture;
 
     public bool IsDisposed { get; private set; }
     public bool IsAudible => m_Output.IsAudible;
@@ -44,9 +59,43 @@ public sealed class AudioSystem : IDisposable
         return instance;
     }
 
-    /// <summary>Once per frame: restarts loops and frees released instances that have stopped.</summary>
+    /// <summary>
+    /// Writes the mix from now on to a WAV file at the mixer's rate, until <see cref="StopCapture"/> or the
+    /// end of the system. The mix up to now is made first, so the file starts at this moment.
+    /// </summary>
+    public WavCapture StartCapture(string path)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        StopCapture();
+        m_Output.Pump(Mixer);
+        m_Capture = new WavCapture(path);
+        Mixer.AddSink(m_Capture);
+        return m_Capture;
+    }
+
+    /// <summary>Brings the mix up to date, then closes the capture file (if one is open).</summary>
+    public void StopCapture()
+    {
+        if (m_Capture is null) return;
+        if (!IsDisposed) m_Output.Pump(Mixer);
+        Mixer.RemoveSink(m_Capture);
+        m_Capture.Dispose();
+        m_Capture = null;
+    }
+
+    /// <summary>The engine's step at the start of a frame: the output takes the mix of the time that has passed.</summary>
+    public void Step(float deltaTime) => Sync();
+
+    /// <summary>Brings the mix up to date with the output's clock.</summary>
+    public void Sync()
+    {
+        if (!IsDisposed) m_Output.Pump(Mixer);
+    }
+
+    /// <summary>Once per frame: brings the mix up to date and frees released instances that have stopped.</summary>
     public void Update()
     {
+        Sync();
         for (var i = m_Instances.Count - 1; i >= 0; i--)
         {
             if (m_Instances[i].Update()) m_Instances.RemoveAt(i);
@@ -56,6 +105,7 @@ public sealed class AudioSystem : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
+        StopCapture();
         foreach (var instance in m_Instances) instance.Free();
         m_Instances.Clear();
         m_Banks.Clear();
@@ -73,7 +123,7 @@ public sealed class AudioSystem : IDisposable
             clip = SoundSynth.Create(description.Sound);
             m_Clips[description.Sound] = clip;
         }
-        return m_Output.CreateVoice(clip);
+        return Mixer.CreateVoice(clip, description.Bus, description.Loop, description.Ducks);
     }
 
     internal float Attenuation(Vector3 position)

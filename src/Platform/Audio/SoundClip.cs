@@ -1,17 +1,21 @@
 namespace Platform.Audio;
 
-/// <summary>Mono 16-bit samples of one sound, ready for an output.</summary>
+/// <summary>Mono 16-bit samples of one sound at <see cref="Rate"/>, ready for the mixer.</summary>
 public sealed class SoundClip
 {
-    public const int SampleRate = 22050;
+    /// <summary>The rate the game's synthesised sounds are made at (the mixer's own).</summary>
+    public const int SampleRate = AudioMixer.OutputRate;
 
-    public SoundClip(string name, short[] samples)
+    public SoundClip(string name, short[] samples, int rate = SampleRate)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rate, 1);
         Name = name;
         Samples = samples;
+        Rate = rate;
     }
 
     public string Name { get; }
     public short[] Samples { get; }
-    public double Duration => (double)Samples.Length / SampleRate;
+    public int Rate { get; }
+    public double Duration => (double)Samples.Length / Rate;
 }

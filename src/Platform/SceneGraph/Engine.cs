@@ -58,7 +58,8 @@ public sealed class Engine : IDisposable
             throw;
         }
         Audio = new AudioSystem(options.AudioOutput ?? new SilentAudioOutput());
-        Systems.Add(Audio);
+        // First in the frame: the mix catches up to the frame's time, so the sounds the frame starts begin at it.
+        Systems.Add(PlayerLoopPhase.Input, Audio);
         m_PreferenceSaveInterval = options.PreferenceSaveInterval;
         m_NextPreferenceSave = m_PreferenceSaveInterval;
         ActiveScene = CreateScene("Main");

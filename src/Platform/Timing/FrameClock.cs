@@ -32,6 +32,8 @@ public sealed class FrameClock
     public double FixedTime { get; private set; }
     public double RealtimeSinceStartup => m_Clock.Now - m_Origin;
     public int FrameCount { get; private set; }
+    /// <summary>Whether time advances by the host's steps rather than by the wall clock (a headless run).</summary>
+    public bool IsManual => m_Clock is ManualClock;
     public bool InFixedStep { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
 

@@ -32,12 +32,13 @@ public sealed class GameHarness : IDisposable
     /// building the game scene at once (which needs the entry object).</param>
     /// <param name="startSceneId">With <paramref name="sceneManager"/>: the scene the first entry goes to.</param>
     /// <param name="store">Writes further stored progress before the game reads it (the engine exists by then).</param>
+    /// <param name="versionCheck">Check the bundle set against the download service at start (the settings' address).</param>
     /// <param name="dataDirectory">A headless data directory of the test's own, left in place (default: a fresh one).</param>
     public GameHarness(bool entry = true, bool game = false, bool start = true, ParamsSettings? settings = null,
         float frameStep = HeadlessHost.DefaultFrameStep, SystemLanguage language = SystemLanguage.English,
         string? resourcesRoot = null, string[]? lockedBundles = null, bool? devLog = null, int? level = null, int? crystals = null,
         bool window = false, bool sceneManager = false, int startSceneId = GameScenes.GameSceneId, Action? store = null,
-        string? dataDirectory = null)
+        string? dataDirectory = null, bool versionCheck = false)
     {
         GameEntry.ResetRegistry();
         if (resourcesRoot is not null) BuiltInResources.RootDirectory = resourcesRoot;
@@ -59,6 +60,8 @@ public sealed class GameHarness : IDisposable
         {
             settings ??= ParamsSettingsLoader.LoadDefault();
             if (devLog is { } on) settings.DevLog = on;
+            // The start checks the bundle set against the download service only in the tests that serve one.
+            settings.Http.CheckVersionAtStart = versionCheck;
         }
         Composition = new GameComposition
         {

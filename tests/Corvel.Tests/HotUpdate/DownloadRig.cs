@@ -14,9 +14,11 @@ public sealed class DownloadRig : IDisposable
 {
     public const int TimeoutMs = 10_000;
     private readonly TempDirectory m_Served = new();
+    private readonly TempDirectory m_Data = new();
     private readonly bool m_Echo;
 
-    public DownloadRig(Action<ParamsSettings>? configure = null, bool startServer = true)
+    public DownloadRig(Action<ParamsSettings>? configure = null, bool startServer = true, bool versionCheck = false,
+        Action<DownloadRig>? beforeStart = null)
     {
         m_Echo = ConsoleLog.Echo;
         ConsoleLog.Echo = false;
@@ -26,14 +28,15 @@ public sealed class DownloadRig : IDisposable
         settings.Http.SourceUrl = Server?.BaseUrl.ToString() ?? "http://127.0.0.1:9/";
         settings.Http.TimeoutSeconds = 5;
         configure?.Invoke(settings);
-        Entry = new GameHarness(settings: settings);
+        beforeStart?.Invoke(this);
+        Entry = new GameHarness(settings: settings, versionCheck: versionCheck, dataDirectory: m_Data.Path);
         GameEntry.Http.RetryInterval = 0;
     }
 
     public LoopbackContentServer? Server { get; }
     public ContentFaults Faults => Server!.Faults;
     public GameHarness Entry { get; }
-    public string DataDirectory => Application.PersistentDataPath;
+    public string DataDirectory => m_Data.Path;
 
     /// <summary>The folder the service's files lie in (the client's "{source}/Android/" address).</summary>
     public string ServedFolder => Path.Combine(m_Served.Path, "Android");
@@ -63,6 +66,21 @@ public sealed class DownloadRig : IDisposable
         return bytes;
     }
 
+    /// <summary>Puts bundle files and the version file listing them on the service (the CDN dictionary is left alone).</summary>
+    public AssetBundleInfoEntity[] PublishSet(string version, params (string Path, byte[] Bytes)[] bundles)
+    {
+        var records = bundles.Select(b =>
+        {
+            var file = Path.Combine(ServedFolder, b.Path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, b.Bytes);
+            return Record(b.Path, b.Bytes);
+        }).ToArray();
+        Directory.CreateDirectory(ServedFolder);
+        File.WriteAllText(Path.Combine(ServedFolder, VersionFile.ServiceFileName), VersionFile.WriteService(version, records));
+        return records;
+    }
+
     public string LocalFile(string path) => Path.Combine(DataDirectory, path);
 
     /// <summary>Downloads one bundle and steps until it has ended; the error text, or null on success.</summary>
@@ -82,6 +100,7 @@ public sealed class DownloadRig : IDisposable
         Entry.Dispose();
         Server?.Dispose();
         m_Served.Dispose();
+        m_Data.Dispose();
         ConsoleLog.Echo = m_Echo;
     }
 }

@@ -43,10 +43,10 @@ public sealed class UIRig : IDisposable
         ProbeForm.Log.Clear();
         IndexFormTable(WithProbeRows(File.ReadAllText(ShippedSource)));
         RegisterProbeTemplates();
-        AudioManager.IsOnSound = () =>
+        AudioManager.IsOnSound = () => false;
+        GameEntry.Audio.AudioRequested += id =>
         {
-            CloseSounds++;
-            return false;
+            if (id == UIFormBase.CloseSoundId) CloseSounds++;
         };
     }
 

@@ -93,6 +93,7 @@ public class AudioSystemTests
     [InlineData("""{ "Events": [ { "Sound": "click" } ] }""", "event 1: \"Path\" is missing")]
     [InlineData("""{ "Events": [ { "Path": "event:/A", "Sound": "kazoo" } ] }""", "unknown sound \"kazoo\"")]
     [InlineData("""{ "Events": [ { "Path": "event:/A", "Sound": "click", "Volume": -1 } ] }""", "\"Volume\"")]
+    [InlineData("""{ "Events": [ { "Path": "event:/A", "Sound": "click", "Bus": "Drums" } ] }""", "\"Bus\" must be")]
     public void Bad_banks_are_refused_with_the_bank_and_the_problem(string text, string expected)
     {
         using var system = new AudioSystem(new SilentAudioOutput(() => 0));

@@ -26,7 +26,13 @@ public sealed class AudioManager : ManagerBase
     private AudioSystem? m_System;
     private bool m_FadingOut;
 
-    /// <summary>The player's sound switch; the game installs its own (the stored progress). Music ignores it.</summary>
+    /// <summary>The Sys_Audio id of the sound a pressed button makes.</summary>
+    public const int ButtonSoundId = 203;
+
+    /// <summary>
+    /// The player's sound switch; the game installs its own (the stored progress). Off, effects are not
+    /// started and the whole mix, music included, is muted (the music keeps its place, so it comes back in time).
+    /// </summary>
     public static Func<bool> IsOnSound { get; set; } = AlwaysOnSound;
 
     /// <summary>The sound switch before a game scene sets its own: always on.</summary>
@@ -41,7 +47,12 @@ public sealed class AudioManager : ManagerBase
 
     private AudioSystem System => m_System ??= Engine.Current.Audio;
 
-    public override void Init() => m_NextReleaseTime = Platform.Timing.Time.TimeSinceStart;
+    public override void Init()
+    {
+        m_NextReleaseTime = Platform.Timing.Time.TimeSinceStart;
+        Button.Clicked += OnButtonClicked;
+        ApplySoundSwitch();
+    }
 
     /// <summary>Loads every bank in the built-in resources folder "Audio", then calls back (before returning).</summary>
     public void LoadBanks(BaseAction? onComplete)
@@ -112,9 +123,13 @@ public sealed class AudioManager : ManagerBase
         BGMEvent?.SetVolume(value);
     }
 
+    /// <summary>Every effect asked for by id, before any check (the lab and tests watch what the game asks to hear).</summary>
+    public event Action<int>? AudioRequested;
+
     /// <summary>Plays an effect by its Sys_Audio id; -1 before the game level, for an unknown id, or when nothing plays.</summary>
     public int PlayAudio(int audioId, string? parameterName = null, float value = 0, Vector3 pos3D = default)
     {
+        AudioRequested?.Invoke(audioId);
         if (GameEntry.Procedure is { } procedure && procedure.CurrProcedureState <= ProcedureState.Preload) return -1;
         if (GameEntry.DataTable.Sys_AudioList.GetEntity(audioId) is not { } row)
         {
@@ -150,6 +165,7 @@ public sealed class AudioManager : ManagerBase
 
     public void OnUpdate()
     {
+        ApplySoundSwitch();
         System.Update();
         var now = Platform.Timing.Time.TimeSinceStart;
         if (now > m_NextReleaseTime + m_ReleaseInterval)
@@ -161,6 +177,7 @@ public sealed class AudioManager : ManagerBase
 
     public override void Dispose()
     {
+        Button.Clicked -= OnButtonClicked;
         ShopAllAudio();
         StopBGM();
     }
@@ -189,6 +206,13 @@ public sealed class AudioManager : ManagerBase
         foreach (var serial in m_NeedRemoveList) m_CurrAudioEventsDic.Remove(serial);
         m_NeedRemoveList.Clear();
     }
+
+    private void ApplySoundSwitch()
+    {
+        if (!System.IsDisposed) System.MasterVolume = IsOnSound() ? 1f : 0f;
+    }
+
+    private void OnButtonClicked(Button button) => PlayAudio(ButtonSoundId);
 
     private void FadeInTick(int remaining)
     {

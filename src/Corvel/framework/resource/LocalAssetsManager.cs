@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 
 namespace Corvel.Resource;
 
@@ -24,28 +22,20 @@ public sealed class LocalAssetsManager
         return file is not null && File.Exists(file);
     }
 
+    /// <summary>The records of the local version file; empty when there is none. A damaged file throws <see cref="VersionFileException"/>.</summary>
+    public OrderedDictionary<string, AssetBundleInfoEntity> ReadVersionFile()
+    {
+        var path = LocalVersionFilePath;
+        if (!File.Exists(path)) return new OrderedDictionary<string, AssetBundleInfoEntity>(StringComparer.Ordinal);
+        return VersionFile.ParseLocal(File.ReadAllBytes(path));
+    }
+
     /// <summary>
     /// Writes every record as one compact JSON object, members in the dictionary's order. The file is
     /// replaced atomically, so a crash leaves the old file or the new one, never none.
     /// </summary>
     public void SaveVersionFile(IEnumerable<KeyValuePair<string, AssetBundleInfoEntity>> dic)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            foreach (var (name, entity) in dic)
-            {
-                json.WriteStartObject(name);
-                json.WriteString("AssetBundleName", entity.AssetBundleName);
-                json.WriteString("MD5", entity.MD5);
-                json.WriteNumber("Size", entity.Size);
-                json.WriteBoolean("IsFirstData", entity.IsFirstData);
-                json.WriteBoolean("IsEncrypt", entity.IsEncrypt);
-                json.WriteEndObject();
-            }
-            json.WriteEndObject();
-        }
-        AtomicFile.WriteAllText(LocalVersionFilePath, Encoding.UTF8.GetString(buffer.ToArray()));
+        AtomicFile.WriteAllText(LocalVersionFilePath, VersionFile.WriteLocal(dic));
     }
 }

@@ -20,6 +20,10 @@ public sealed class StreamingAssetsManager
         GameEntry.Instance.StartRoutine(ReadStreamingAssets(file, onComplete));
     }
 
+    /// <summary>Whether the package holds the bundle (the packaged directory is an ordinary one here).</summary>
+    public bool HasAssetBundle(string fileUrl) =>
+        BundlePath.IsSafe(fileUrl) && File.Exists(m_StreamingAssetsPath + "/AssetBundles/" + fileUrl);
+
     public IEnumerator ReadStreamingAssets(string url, Action<byte[]?> onComplete)
     {
         var request = FileRequest.Read(url);

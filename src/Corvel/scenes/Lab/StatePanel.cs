@@ -72,7 +72,6 @@ public sealed class StatePanel : LabPanel
         Manager(b, "Resource", GameEntry.Resource is { } res ? $"{res.ResourceLoaderManager.LoadingBundleCount} loading" : null);
         Manager(b, "UI", GameEntry.UI is { } ui ? $"{ui.OpenForms.Count} open" : null);
         Manager(b, "Lua", GameEntry.Lua is { } lua ? (lua.IsReady ? "running" : "not started") : null);
-        Manager(b, "Lua", GameEntry.Lua is null ? null : Corvel.Lua.LuaManager.luaEnv is null ? "not started" : "running");
         Manager(b, "Audio", GameEntry.Audio is { } audio ? audio.CurrBGMAudio ?? "no music" : null);
         Manager(b, "Statistics", GameEntry.Statistics is null ? null : "ready");
 

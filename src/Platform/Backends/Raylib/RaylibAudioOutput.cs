@@ -5,13 +5,25 @@ namespace Platform.Backends.Raylib;
 
 using Raylib = Raylib_cs.Raylib;
 
-/// <summary>Sounds through raylib's audio device. Each clip is uploaded once; voices are aliases sharing its data.</summary>
+/// <summary>
+/// The mix through raylib's audio device: one 16-bit mono stream at the mixer's rate, whose buffers are
+/// refilled from the mixer on the main thread whenever the device has played one.
+/// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput
 {
-    private readonly Dictionary<SoundClip, Sound> m_Sounds = new();
+    // Two buffers of this many samples sit between the mixer and the speaker (about 90 ms).
+    private const int BufferSamples = 2048;
+    private readonly AudioStream m_Stream;
+    private readonly float[] m_Mix = new float[BufferSamples];
+    private readonly short[] m_Pcm = new short[BufferSamples];
+    private bool m_Started;
     private bool m_Disposed;
 
-    private RaylibAudioOutput() { }
+    private RaylibAudioOutput()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(BufferSamples);
+        m_Stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 16, 1);
+    }
 
     public bool IsAudible => true;
 
@@ -23,52 +35,29 @@ public sealed class RaylibAudioOutput : IAudioOutput
         return null;
     }
 
-    public unsafe IAudioVoice CreateVoice(SoundClip clip)
+    public unsafe void Pump(AudioMixer mixer)
     {
-        ObjectDisposedException.ThrowIf(m_Disposed, this);
-        if (!m_Sounds.TryGetValue(clip, out var sound))
+        if (m_Disposed) return;
+        // At most both buffers per call: the device never asks for more than it can hold.
+        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(m_Stream); i++)
         {
-            fixed (short* data = clip.Samples)
-            {
-                var wave = new Wave
-                {
-                    SampleCount = (uint)clip.Samples.Length,
-                    SampleRate = SoundClip.SampleRate,
-                    SampleSize = 16,
-                    Channels = 1,
-                    Data = data,
-                };
-                sound = Raylib.LoadSoundFromWave(wave);
-            }
-            m_Sounds[clip] = sound;
+            mixer.Render(m_Mix);
+            for (var k = 0; k < m_Mix.Length; k++) m_Pcm[k] = (short)Math.Round(Math.Clamp(m_Mix[k], -1f, 1f) * short.MaxValue);
+            fixed (short* data = m_Pcm) Raylib.UpdateAudioStream(m_Stream, data, BufferSamples);
         }
-        return new RaylibVoice(Raylib.LoadSoundAlias(sound));
+        if (!m_Started)
+        {
+            m_Started = true;
+            Raylib.PlayAudioStream(m_Stream);
+        }
     }
 
     public void Dispose()
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        foreach (var sound in m_Sounds.Values) Raylib.UnloadSound(sound);
-        m_Sounds.Clear();
+        Raylib.StopAudioStream(m_Stream);
+        Raylib.UnloadAudioStream(m_Stream);
         Raylib.CloseAudioDevice();
-    }
-
-    private sealed class RaylibVoice(Sound alias) : IAudioVoice
-    {
-        private bool m_Disposed;
-
-        public bool IsPlaying => !m_Disposed && Raylib.IsSoundPlaying(alias);
-        public void Play() { if (!m_Disposed) Raylib.PlaySound(alias); }
-        public void Stop() { if (!m_Disposed) Raylib.StopSound(alias); }
-        public void SetVolume(float volume) { if (!m_Disposed) Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f)); }
-
-        public void Dispose()
-        {
-            if (m_Disposed) return;
-            Raylib.StopSound(alias);
-            Raylib.UnloadSoundAlias(alias);
-            m_Disposed = true;
-        }
     }
 }

@@ -94,3 +94,26 @@ public sealed class RunnerSteeringTests
         Assert.Equal(0.4f, rig.Player.Transform.Position.X, 2);
     }
 }
+
+public sealed class StackFramingTests
+{
+    [Fact]
+    public void The_camera_rises_and_backs_off_with_the_stack_and_returns_on_reset()
+    {
+        // Standing at the start, so nothing on the track takes cubes away.
+        using var rig = new RunRig(level: 1);
+        var cam = rig.Player._MainCamera.Transform;
+        var start = cam.LocalPosition;
+        for (int i = 0; i < 19; i++) rig.Player.AddInitCube();
+        rig.Host.StepSeconds(2f);
+        var raised = cam.LocalPosition;
+        var expected = start + PlayerCtrl.StackFraming(rig.Player.StackCount(), LevelRig.W);
+        Assert.Equal(expected.Y, raised.Y, 2);
+        Assert.Equal(expected.Z, raised.Z, 2);
+        Assert.True(raised.Y > start.Y + 3f * LevelRig.W);
+
+        rig.Scene.ResetGame(false);
+        rig.Host.Step();
+        Assert.Equal(Corvel.Scenes.GameScene.CameraLocalPosition.Y, cam.LocalPosition.Y, 2);
+    }
+}

@@ -14,6 +14,9 @@ public sealed class DownloadManager : ManagerBase
     // The callers waiting for each bundle being downloaded.
     private readonly Dictionary<string, DownloadWaiters> m_Waiters = new();
 
+    /// <summary>The check of the bundle set against the service (start-up runs it; the lab runs it again).</summary>
+    public VersionCheck VersionCheck { get; } = new();
+
     public int FlushSize { get; set; }
     public int DownloadRoutineCount { get; set; }
     public int Retry { get; set; }
@@ -70,6 +73,17 @@ public sealed class DownloadManager : ManagerBase
             return;
         }
         routine.BeginDownload(url, info, waiters.Update, (path, _) => OnEnded(routine, path, null), (path, error) => OnEnded(routine, path, error));
+    }
+
+    /// <summary>Whether a download's request has ended and waits for the next update to be handled.</summary>
+    public bool AnyRequestEnded
+    {
+        get
+        {
+            foreach (var routine in m_DownloadSingleRoutineList)
+                if (routine.RequestEnded) return true;
+            return false;
+        }
     }
 
     /// <summary>The bytes on disk of the bundle's download in progress, 0 when none is.</summary>

@@ -43,6 +43,8 @@ public sealed class DownloadRoutine : IDisposable
     public string CurrFileUrl => m_CurrFileUrl;
     /// <summary>Whether a download is in hand (requesting, retrying or waiting to report).</summary>
     public bool IsBusy => m_WebRequest is not null || m_PendingFailure is not null;
+    /// <summary>Whether the request in hand has ended (its outcome is handled at the next update).</summary>
+    public bool RequestEnded => m_WebRequest is { IsCompleted: true } || m_PendingFailure is not null;
     /// <summary>Failed requests of the current download.</summary>
     public int CurrRetry => m_CurrRetry;
     /// <summary>The bytes of the bundle on disk so far: where the request resumed plus what it received.</summary>

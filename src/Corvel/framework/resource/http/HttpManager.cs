@@ -39,6 +39,17 @@ public sealed class HttpManager : ManagerBase
     /// <summary>Requests sent and not yet delivered.</summary>
     public int RunningCount => m_Running.Count;
 
+    /// <summary>Whether a request has ended and waits for the next update to be delivered.</summary>
+    public bool AnyRequestEnded
+    {
+        get
+        {
+            foreach (var routine in m_Running)
+                if (routine.IsDone) return true;
+            return false;
+        }
+    }
+
     public override void Init()
     {
         var settings = GameEntry.ParamsSettings;
@@ -58,7 +69,8 @@ public sealed class HttpManager : ManagerBase
         Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(json), "application/json", callback);
 
     /// <summary>Sends a request; a malformed address is answered with an error at the next update, like any failure.</summary>
-    public void Send(HttpMethod method, string url, byte[]? body, string contentType, Action<HttpCallBackArgs>? callback)
+    public void Send(HttpMethod method, string url, byte[]? body, string contentType, Action<HttpCallBackArgs>? callback,
+        int? retry = null, TimeSpan? timeout = null, int? maxResponseBytes = null)
     {
         ArgumentNullException.ThrowIfNull(method);
         var routine = GameEntry.Pool.DequeueClassObject<HttpRoutine>();
@@ -68,8 +80,8 @@ public sealed class HttpManager : ManagerBase
         }
         else
         {
-            var spec = new HttpRequestSpec(method, uri, body, contentType, Math.Max(0, Retry), TimeSpan.FromSeconds(Math.Max(0, RetryInterval)),
-                TimeSpan.FromSeconds(Settings.TimeoutSeconds), Settings.MaxResponseBytes);
+            var spec = new HttpRequestSpec(method, uri, body, contentType, Math.Max(0, retry ?? Retry), TimeSpan.FromSeconds(Math.Max(0, RetryInterval)),
+                timeout ?? TimeSpan.FromSeconds(Settings.TimeoutSeconds), maxResponseBytes ?? Settings.MaxResponseBytes);
             routine.Start(Client, spec, callback, m_Cancel.Token);
         }
         m_Running.AddLast(routine);

@@ -18,6 +18,9 @@ public sealed class HttpSettings
     /// <summary>The largest response body a request reads into memory; a longer one fails.</summary>
     public int MaxResponseBytes = 8 << 20;
 
+    /// <summary>Whether the start checks the service's version file and downloads new bundles before the preload.</summary>
+    public bool CheckVersionAtStart = true;
+
     /// <summary>Seconds the version check at start waits for the service before the game starts offline.</summary>
     public float VersionCheckTimeoutSeconds = 2f;
 

@@ -6,6 +6,8 @@ namespace Corvel.Play;
 public sealed partial class PlayerCtrl
 {
     private const float VictoryOrbitSpeed = 50f;
+    // Share of the stack's rise by which the camera also moves back.
+    public const float FramingPullBack = 0.2f;
     // The drag sensitivity was set for frames of this length; the drag itself no longer depends on them.
     public const float DragTuningFrameTime = 1f / 60f;
 
@@ -15,7 +17,7 @@ public sealed partial class PlayerCtrl
         var logic = GameLogic.Instance;
         bool victory = logic._GameResult == GameResult.Victory;
         if (victory) OrbitCamera(dt);
-        if (_CameraTargetHeight != Vector3.Zero && !victory) EaseCameraHeight(dt);
+        if (!victory) EaseCameraHeight(dt);
         // Presses are followed in every state, so the press that starts the run already steers it.
         TrackPress();
         if (logic._GameState != GameState.InTheGame) return;
@@ -81,13 +83,31 @@ public sealed partial class PlayerCtrl
         _MainCamera.Transform.LookAt(q);
     }
 
+    /// <summary>
+    /// Eases the camera to its place: the sprint steps' raised target, or its starting place, lifted and pulled
+    /// back with the stack so the rider on a tall stack stays in the middle of the picture.
+    /// </summary>
     private void EaseCameraHeight(float dt)
     {
         if (_MainCamera is null) return;
         var cam = _MainCamera.Transform;
         var local = cam.LocalPosition;
-        _CameraTargetHeight.X = local.X;
-        cam.LocalPosition = Vector3.Lerp(local, _CameraTargetHeight, Math.Clamp(dt * _Speed, 0f, 1f));
+        var target = (_CameraTargetHeight != Vector3.Zero ? _CameraTargetHeight : _CameraInitPos) + StackFraming(StackCount(), W);
+        target.X = local.X;
+        if (_CameraTargetHeight != Vector3.Zero) _CameraTargetHeight.X = local.X;
+        if (target == local) return;
+        cam.LocalPosition = Vector3.Lerp(local, target, Math.Clamp(dt * _Speed, 0f, 1f));
+    }
+
+    /// <summary>
+    /// How far the camera moves (in the runner's frame) for a stack of <paramref name="cubes"/>: up by the
+    /// height the stack adds above its first cube, and back by <see cref="FramingPullBack"/> of that, so the
+    /// rider, the stack and the track ahead stay in the picture below the HUD.
+    /// </summary>
+    public static Vector3 StackFraming(int cubes, float cubeWidth)
+    {
+        float rise = Math.Max(0, cubes - 1) * cubeWidth;
+        return new Vector3(0f, rise, -rise * FramingPullBack);
     }
 
     private void UpdatePowerUps(float dt)

@@ -87,7 +87,7 @@ public sealed partial class PlayerCtrl
         if (!isInitAdd)
         {
             BridgeUtilt.Vibrator(VibrateTime);
-            RunSounds.Play(RunSounds.CubeCollected);
+            RunSounds.PlayCollected(Time.TimeSinceStartAsDouble);
             _CharacterCtrl?.ChangeState(RoleState.Jump);
             SceneCtrl.Instance?._GameUICtrl?.OnEatCube(eatCube.Transform.Position);
         }
@@ -97,12 +97,12 @@ public sealed partial class PlayerCtrl
         CalculateFieldOfView();
     }
 
-    public void RemoveCuble(CubeCtrl eatCube, bool isHide, int index)
+    public void RemoveCuble(CubeCtrl eatCube, bool isHide, int index, CubeLoss loss = CubeLoss.Obstacle)
     {
         if (eatCube is null || eatCube._eCubeType != CubeType.Eat) return;
         float w = CubeWidth;
 
-        RunSounds.Play(RunSounds.CubeLost);
+        RunSounds.PlayLost(loss, GameLogic.Instance.MulCrystal);
         var velocity = Column.VelocityOf(eatCube);
         eatCube.m_FallSpeed = 0f;
         eatCube.SceneObject.Layer = GameLayers.FoodCube;
@@ -192,7 +192,7 @@ public sealed partial class PlayerCtrl
             splash.Transform.Position = bottom.Transform.Position - new Vector3(0f, w * 0.5f, 0f);
             RunEffects.PlayFirst(splash);
         }
-        RemoveCuble(bottom, true, 0);
+        RemoveCuble(bottom, true, 0, CubeLoss.Puddle);
         BridgeUtilt.Vibrator(VibrateTime);
     }
 

@@ -25,6 +25,7 @@ public sealed class GameLogic : SingletonMono<GameLogic>
         _GameState = GameState.Prepare;
         _GameResult = GameResult.None;
         MulCrystal = 1;
+        RunSounds.Chain.Reset();
     }
 
     public void GameStart()
@@ -108,6 +109,10 @@ public sealed class GameLogic : SingletonMono<GameLogic>
             }
             RunSounds.Play(RunSounds.Victory);
             player?.ShowVictoryLight();
+        }
+        else
+        {
+            RunSounds.Play(RunSounds.Failure);
         }
         player?.OnRunEnded(isVictory);
     }

@@ -101,7 +101,7 @@ public sealed partial class CubeCtrl
             {
                 GameLogic.Instance.MulCrystal = step.Multiplier;
                 player.RiseCamera(step.Multiplier);
-                player.RemoveCuble(this, false, -1);
+                player.RemoveCuble(this, false, -1, CubeLoss.Step);
             }
             else if (obj.Layer != GameLayers.WallCube && MathF.Abs(obj.Transform.Position.Y - Transform.Position.Y) < W * 0.5f)
             {
