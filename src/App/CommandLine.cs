@@ -78,6 +78,14 @@ internal static class CommandLine
             CustomParser = r => WholeNumber(r, "--level", 1, UserInfo.MaxLevel, $"from 1 to {UserInfo.MaxLevel}"),
         };
 
+        var bot = new Option<string?>("--bot") { Description = "How the bot plays (with --autoplay): steer (the default) or tap, which taps to start and never steers.", HelpName = "NAME" };
+        bot.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string?>();
+            if (name is not null && !RunOptions.Bots.Contains(name))
+                r.AddError($"Unknown bot '{name}': choose one of {string.Join(", ", RunOptions.Bots)}.");
+        });
+
         var verbose = new Option<bool>("--verbose")
         {
             Description = "Print every console message to the terminal, not only warnings and errors (also with CORVEL_DEV=1).",
@@ -105,7 +113,7 @@ internal static class CommandLine
 
         var root = new RootCommand($"{GameComposition.ProductName}: stack cubes, dodge walls, reach the finish.")
         {
-            headless, frames, dataDir, screenshot, audioCapture, language, demo, autoplay, level, scene, contentUrl, verbose,
+            headless, frames, dataDir, screenshot, audioCapture, language, demo, autoplay, level, bot, scene, contentUrl, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -114,6 +122,8 @@ internal static class CommandLine
             // Asked by presence, not value: a value that is not a number has its own parse error.
             if (r.GetResult(level) is { Implicit: false } && !r.GetValue(autoplay))
                 r.AddError("--level needs --autoplay: only the bot is sent to a chosen level.");
+            if (r.GetResult(bot) is { Implicit: false } && !r.GetValue(autoplay))
+                r.AddError("--bot needs --autoplay: it chooses how the bot plays.");
             if (r.GetValue(scene) is not null && (r.GetValue(autoplay) || r.GetValue(demo) is not null))
                 r.AddError("--scene chooses where the game starts: leave out --autoplay and --demo.");
             if (r.GetValue(autoplay) && r.GetValue(demo) is not null)
@@ -131,6 +141,7 @@ internal static class CommandLine
             Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,
             Autoplay = parse.GetValue(autoplay),
             Level = parse.GetValue(level),
+            TapOnlyBot = parse.GetValue(bot) == "tap",
             ContentUrl = parse.GetValue(contentUrl) is { } url ? (url.EndsWith('/') ? url : url + "/") : null,
             StartSceneId = parse.GetValue(scene) is { } start ? GameScenes.StartScenes[start] : GameScenes.GameSceneId,
         }));

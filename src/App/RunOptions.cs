@@ -18,6 +18,8 @@ internal sealed record RunOptions
     public bool Autoplay { get; init; }
     /// <summary>The level the bot plays (1 or more), or null for the stored one.</summary>
     public int? Level { get; init; }
+    /// <summary>The bot only taps to start and never steers (<c>--bot tap</c>).</summary>
+    public bool TapOnlyBot { get; init; }
 
     /// <summary>The download service's address from the command line, or null for the settings' one.</summary>
     public string? ContentUrl { get; init; }
@@ -26,4 +28,7 @@ internal sealed record RunOptions
     public int StartSceneId { get; init; } = Corvel.Scenes.GameScenes.GameSceneId;
 
     public static readonly IReadOnlyList<string> Demos = new[] { "physics" };
+
+    /// <summary>How the bot plays: it steers (the default), or it only taps to start.</summary>
+    public static readonly IReadOnlyList<string> Bots = new[] { "steer", "tap" };
 }

@@ -25,6 +25,8 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--level", "3")]
     [InlineData("--headless", "--level", "2")]
+    [InlineData("--headless", "--bot", "tap")]
+    [InlineData("--headless", "--autoplay", "--bot", "swerve")]
     [InlineData("--autoplay", "--level", "0")]
     [InlineData("--headless", "--autoplay", "--level", "-4")]
     [InlineData("--headless", "--autoplay", "--level", "first")]
@@ -74,6 +76,7 @@ public class CommandLineTests
     [InlineData(new[] { "--lang", "Klingon" }, "The game has no language 'Klingon': choose English, ChineseSimplified or ChineseTraditional (or a culture name such as en, zh-CN or zh-TW).")]
     [InlineData(new[] { "--headless", "--data-dir", "" }, "--data-dir needs the name of a directory; it was empty.")]
     [InlineData(new[] { "--headless", "--scene", "moon" }, "Unknown scene 'moon': choose one of game, lab.")]
+    [InlineData(new[] { "--headless", "--autoplay", "--bot", "swerve" }, "Unknown bot 'swerve': choose one of steer, tap.")]
     public void Refusals_say_what_is_wrong_in_the_players_words(string[] args, string expected)
     {
         var (code, error) = RunCapturingErrors(args);

@@ -12,7 +12,8 @@ namespace Corvel.Bench.DataTable;
 
 /// <summary>
 /// The eleven tables (Sys_Prefab made synthetic with 100,000 rows) inflated, verified and indexed on worker
-/// tasks as at start; a lookup by id; and the same rows parsed from their JSON sources with System.Text.Json.
+/// tasks as at start, against the bare inflate of the same files; a lookup by id; and the same rows parsed from
+/// their JSON sources with System.Text.Json.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -54,9 +55,29 @@ public class TableLoadBench
 
         LoadAndIndexAll();
         m_Id = PrefabRows / 2;
+        // The yardstick for the load's allocation: the bytes the files inflate to.
+        Console.WriteLine($"// inflated size of the eleven tables: {BareInflateAll():N0} bytes");
     }
 
+    /// <summary>The floor: the same files inflated and thrown away, with nothing kept, checked or indexed.</summary>
     [Benchmark(Baseline = true)]
+    public long BareInflateAll()
+    {
+        var tasks = m_Files.Values.Select(file => Task.Run(() => BareInflate(file))).ToArray();
+        Task.WaitAll(tasks);
+        return tasks.Sum(t => t.ResultOr(0L));   // all have finished
+    }
+
+    /// <summary>The load's inflate step alone: exactly sized arrays, checksums checked.</summary>
+    [Benchmark]
+    public long InflateAll()
+    {
+        var tasks = m_Files.Values.Select(file => Task.Run(() => (long)ZlibHelper.DeCompressBytes(file).Length)).ToArray();
+        Task.WaitAll(tasks);
+        return tasks.Sum(t => t.ResultOr(0L));   // all have finished
+    }
+
+    [Benchmark]
     public int LoadAndIndexAll()
     {
         var tasks = m_Files.Select(pair => Task.Run(() => Load(pair.Key, pair.Value))).ToArray();
@@ -79,6 +100,18 @@ public class TableLoadBench
         for (var i = 0; i < 1000; i++)
             sum += Handle.GetEntity(m_Id + i)!.Value.CullAbove;
         return sum;
+    }
+
+    [ThreadStatic] private static byte[]? t_Sink;
+
+    private static long BareInflate(byte[] file)
+    {
+        var sink = t_Sink ??= new byte[1 << 20];
+        using var zlib = new System.IO.Compression.ZLibStream(new MemoryStream(file, writable: false), System.IO.Compression.CompressionMode.Decompress);
+        long total = 0;
+        int read;
+        while ((read = zlib.Read(sink, 0, sink.Length)) > 0) total += read;
+        return total;
     }
 
     private static void Load(string table, byte[] file)

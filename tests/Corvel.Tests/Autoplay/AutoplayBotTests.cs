@@ -44,23 +44,17 @@ public sealed class AutoplayBotTests
         Assert.Equal(Play(), Play());
     }
 
-    [Fact]
-    public void Without_steering_some_shipped_level_is_lost()
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Running_straight_ahead_loses_every_shipped_level(int level)
     {
-        var results = new List<(int Level, GameResult Result)>();
-        for (int level = 1; level <= LevelRig.Content.Maps.Count; level++)
-        {
-            using var rig = new RunRig(level);
-            var host = rig.Host;
-            host.Host.Input.Press(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
-            host.Step();
-            host.Host.Input.Release();
-            Assert.True(host.StepUntil(() => GameLogic.Instance._GameState == GameState.GameOver, AutoplayRig.MaxFrames), $"level {level} never ended");
-            results.Add((level, GameLogic.Instance._GameResult));
-            if (GameLogic.Instance._GameResult != GameResult.Victory) break;
-        }
+        using var rig = new AutoplayRig(level);
+        rig.Bot.TapOnly = true;
+        var report = rig.PlayOneRun();
 
-        Assert.Contains(results, r => r.Result != GameResult.Victory);
+        Assert.False(report.Victory, report.ToString());
+        // The bot tapped once to start and never held the pointer again.
+        Assert.False(rig.Bot.Pointer.IsHeld);
     }
 }
 

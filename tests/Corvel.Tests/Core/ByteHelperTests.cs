@@ -72,7 +72,40 @@ public sealed class ByteHelperTests
         new byte[] { 42 },
         Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("corvel runner ", 5000))),
         Enumerable.Range(0, 100_000).Select(i => (byte)(i * 2654435761u >> 24)).ToArray(),
+        // Around the inflate's chunk edges (64 KiB first, doubling to 1 MiB): each byte must land in its place.
+        Enumerable.Range(0, 65_536).Select(i => (byte)(i % 251)).ToArray(),
+        Enumerable.Range(0, 65_537).Select(i => (byte)(i % 251)).ToArray(),
+        Enumerable.Range(0, (3 << 20) + 5).Select(i => (byte)((i % 251) ^ (i >> 16))).ToArray(),
     };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(33)]
+    [InlineData(2047)]
+    [InlineData(2048)]
+    [InlineData(2081)]
+    [InlineData(100_003)]
+    public void Adler32_matches_the_byte_by_byte_definition_whole_and_in_pieces(int length)
+    {
+        var data = new byte[length];
+        new Random(length).NextBytes(data);
+        if (length > 40) data.AsSpan(0, 40).Fill(0xFF);   // the largest bytes, for the sums' bounds
+        uint a = 1, b = 0;
+        foreach (byte x in data)
+        {
+            a = (a + x) % 65521;
+            b = (b + a) % 65521;
+        }
+        uint expected = (b << 16) | a;
+
+        Assert.Equal(expected, Adler32.Compute(data));
+        int cut = length / 3;
+        Assert.Equal(expected, Adler32.Update(Adler32.Compute(data.AsSpan(0, cut)), data.AsSpan(cut)));
+        Assert.Equal(0x11E60398u, Adler32.Compute(Encoding.ASCII.GetBytes("Wikipedia")));
+    }
 
     [Theory]
     [MemberData(nameof(ZlibInputs))]
@@ -150,6 +183,10 @@ public sealed class ByteHelperTests
     [InlineData(4096, 4095, false)]
     [InlineData(1 << 20, 1000, false)]
     [InlineData(0, 0, true)]
+    [InlineData(65_536, 65_536, true)]
+    [InlineData(65_537, 65_536, false)]
+    [InlineData(3 << 20, 3 << 20, true)]
+    [InlineData((3 << 20) + 1, 3 << 20, false)]
     public void Inflating_stops_at_the_limit(int size, int limit, bool fits)
     {
         var packed = ZlibHelper.CompressBytes(new byte[size], 9);

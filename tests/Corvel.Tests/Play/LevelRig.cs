@@ -18,8 +18,21 @@ public sealed class LevelRig : IDisposable
         KeyPoints = KeyPointSetBuilder.Build(Scene, Content.Roads);
     }
 
+    public static LevelContent Content => GameHarness.SharedContent;
+
     /// <summary>The shipped content with the content pack's maps and environments after it, as the game plays it with the pack.</summary>
-    public static LevelContent Content => s_WithPack.Value;
+    public static LevelContent WithPack => s_WithPack.Value;
+
+    /// <summary>Every level of <see cref="WithPack"/>.</summary>
+    public static TheoryData<int> AllLevels
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            for (int level = 1; level <= WithPack.Maps.Count; level++) data.Add(level);
+            return data;
+        }
+    }
 
     private static readonly Lazy<LevelContent> s_WithPack = new(() =>
     {

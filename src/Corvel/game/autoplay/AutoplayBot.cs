@@ -51,6 +51,12 @@ public sealed class AutoplayBot : Behaviour
     /// </summary>
     public bool ContinueAfterResult { get; set; }
 
+    /// <summary>
+    /// Plays as a player who only taps to start and never steers: the runner goes straight ahead on its own,
+    /// so this shows whether a level can be won without steering.
+    /// </summary>
+    public bool TapOnly { get; set; }
+
     private readonly ResultScreenPresser m_Presser = new();
 
     public PointerDriver Pointer => m_Pointer ?? throw new InvalidOperationException("The bot has not been given an input source.");
@@ -90,7 +96,7 @@ public sealed class AutoplayBot : Behaviour
             case AutoplayPhase.Steering:
                 if (logic._GameState == GameState.GameOver) EndRun();
                 else if (logic._GameState == GameState.Prepare) Abandon();
-                else Steer(scene._PlayerCtrl);
+                else if (!TapOnly) Steer(scene._PlayerCtrl);
                 break;
             case AutoplayPhase.Settling:
                 if (logic._GameState == GameState.Prepare) Report(logic);
@@ -155,7 +161,7 @@ public sealed class AutoplayBot : Behaviour
         // The run started with the tap's frame.
         m_StartFrame = Time.FrameCount - 1;
         m_StartTime = Time.TimeSinceStart - Time.DeltaTime;
-        m_Pointer!.Press(PointerDriver.DragHome);
+        if (!TapOnly) m_Pointer!.Press(PointerDriver.DragHome);
         Enter(AutoplayPhase.Steering);
     }
 

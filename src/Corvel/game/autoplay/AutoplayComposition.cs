@@ -10,6 +10,9 @@ public sealed class AutoplayComposition(ScriptedInputSource input) : ICompositio
     /// <summary>The level the bot plays, or null for the stored one.</summary>
     public int? Level { get; init; }
 
+    /// <summary>See <see cref="AutoplayBot.TapOnly"/>.</summary>
+    public bool TapOnly { get; init; }
+
     /// <summary>See <see cref="AutoplayBot.ContinueAfterResult"/>.</summary>
     public bool ContinueAfterResult { get; init; }
 
@@ -25,6 +28,7 @@ public sealed class AutoplayComposition(ScriptedInputSource input) : ICompositio
         game.Compose(engine);
         var bot = AutoplayBot.Attach(Input, game.Content!);
         bot.ContinueAfterResult = ContinueAfterResult;
+        bot.TapOnly = TapOnly;
         if (RunFinished is { } finished) bot.RunFinished += finished;
         Bot = bot;
     }

@@ -11,10 +11,11 @@ public static class HeadlessAutoplay
 {
     /// <summary>Composes the game (framework entry and game scene) and puts the bot at the controls of <paramref name="host"/>.</summary>
     /// <param name="level">The level to play; it goes into the store before the game reads its progress at the start.</param>
-    public static AutoplayBot Compose(HeadlessHost host, int? level)
+    /// <param name="tapOnly">The bot only taps to start and never steers (<see cref="AutoplayBot.TapOnly"/>).</param>
+    public static AutoplayBot Compose(HeadlessHost host, int? level, bool tapOnly = false)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var autoplay = new AutoplayComposition(host.Input) { Level = level };
+        var autoplay = new AutoplayComposition(host.Input) { Level = level, TapOnly = tapOnly };
         autoplay.Compose(host.Engine);
         return autoplay.Bot!;
     }

@@ -80,22 +80,20 @@ public sealed partial class RaylibRenderer
     private static void SetVec3(R.Shader shader, int location, Vector3 value) =>
         R.Raylib.SetShaderValue(shader, location, value, R.ShaderUniformDataType.Vec3);
 
-    private void DrawRenderers(RenderRegistry registry, Camera camera, Matrix4x4 view)
+    private void DrawRenderers(RenderRegistry registry, Camera camera, Matrix4x4 view, ViewFrustum frustum)
     {
-        float far = camera.FarClipPlane;
         foreach (var renderer in registry.Renderers)
         {
             if (renderer.Mesh is not { } mesh || renderer.Material is not { } material) continue;
             var t = renderer.Transform;
             if (!camera.Draws(renderer.SceneObject.Layer)) continue;
             var world = t.LocalToWorldMatrix;
-            // Skip what lies wholly behind the camera or beyond its far plane (a sphere test on the mesh's bounds).
+            // Skip what lies wholly outside the view (a sphere test on the mesh's bounds).
             var (min, max) = mesh.LocalBounds();
             var scale = t.LossyScale;
             float radius = ((max - min) * 0.5f * Vector3.Abs(scale)).Length();
             var center = Vector3.Transform((min + max) * 0.5f, world);
-            float depth = Vector3.Transform(center, view).Z;
-            if (depth < -radius || depth - radius > far) continue;
+            if (!frustum.MayShow(Vector3.Transform(center, view), radius)) continue;
             if (!m_Batches.TryGetValue((mesh, material), out var batch))
                 m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
             batch.Add(world);

@@ -61,7 +61,7 @@ public sealed partial class RaylibRenderer
         m_BoneBuffer = null;
     }
 
-    private unsafe void DrawSkinned(RenderRegistry registry, Camera camera, Matrix4x4 view)
+    private unsafe void DrawSkinned(RenderRegistry registry, Camera camera, Matrix4x4 view, ViewFrustum frustum)
     {
         if (registry.ReleasedGpuData.Count > 0)
         {
@@ -70,7 +70,6 @@ public sealed partial class RaylibRenderer
             registry.ReleasedGpuData.Clear();
         }
         if (registry.SkinnedRenderers.Count == 0) return;
-        float far = camera.FarClipPlane;
         var map = &m_SkinnedMaterial.Maps[(int)R.MaterialMapIndex.Albedo];
         map->Color = R.Color.White;
         foreach (var renderer in registry.SkinnedRenderers)
@@ -81,8 +80,7 @@ public sealed partial class RaylibRenderer
             var anchor = renderer.RootBone ?? renderer.Transform;
             var (min, max) = mesh.LocalBounds();
             float radius = ((max - min) * 0.75f * Vector3.Abs(renderer.Transform.LossyScale)).Length();
-            float depth = Vector3.Transform(anchor.Position, view).Z;
-            if (depth < -radius || depth - radius > far) continue;
+            if (!frustum.MayShow(Vector3.Transform(anchor.Position, view), radius)) continue;
 
             var gpu = UploadSkinned(renderer);
             if (gpu is null) continue;

@@ -125,8 +125,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         R.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         SetSceneUniforms(registry, camera);
         R.Rlgl.EnableBackfaceCulling();
-        DrawRenderers(registry, camera, view);
-        DrawSkinned(registry, camera, view);
+        var frustum = ViewFrustum.Of(camera, (float)width / height);
+        DrawRenderers(registry, camera, view, frustum);
+        DrawSkinned(registry, camera, view, frustum);
         DrawTrails(registry, camera);
         DrawParticles(registry, camera);
         R.Raylib.EndMode3D();

@@ -9,7 +9,9 @@ namespace Corvel.Tests.Play.Run;
 /// <summary>A headless engine with the game scene composed from the shipped content and its first run reset.</summary>
 public sealed class RunRig : IDisposable
 {
-    public RunRig(int level = 1, float frameStep = HeadlessHost.DefaultFrameStep)
+    /// <param name="extraCubes">Cubes added to the starting stack, so a run that never steers lasts through the
+    /// walls that the levels put in its way.</param>
+    public RunRig(int level = 1, float frameStep = HeadlessHost.DefaultFrameStep, int extraCubes = 0)
     {
         Game = new GameHarness(entry: false, game: true, frameStep: frameStep, level: level);
         Host = Game.Headless;
@@ -17,6 +19,7 @@ public sealed class RunRig : IDisposable
         Host.Step();
         Scene.ResetGame(true);
         Host.Step();
+        for (int i = 0; i < extraCubes; i++) Player.AddInitCube();
     }
 
     public GameHarness Game { get; }

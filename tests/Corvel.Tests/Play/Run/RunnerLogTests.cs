@@ -33,7 +33,7 @@ public sealed class RunnerLogTests
             if (line.StartsWith('.') || line.StartsWith("pointIndex", StringComparison.Ordinal)) frame.Add(line);
         }
         // Level 3 has a straight, a curve and a straight again.
-        using var rig = new RunRig(level: 3);
+        using var rig = new RunRig(level: 3, extraCubes: 12);
         // The analytics check finishes on a worker and logs its own line: let it land before the lines are counted.
         Assert.True(rig.Host.StepUntilWithWorkers(() => Corvel.Ads.FirebaseManage.Instance.IsGoogleServer), "the analytics check did not finish");
         rig.Tap();

@@ -9,7 +9,7 @@ public sealed class RunnerMovementTests
     [MemberData(nameof(LevelRig.Levels), MemberType = typeof(LevelRig))]
     public void Runner_without_drag_follows_the_track_and_leaves_curves_on_a_world_axis(int level)
     {
-        using var rig = new RunRig(level);
+        using var rig = new RunRig(level, extraCubes: 12);
         var map = LevelRig.Content.Maps[level - 1];
         var path = new TrackPath(map.Track);
         rig.Tap();

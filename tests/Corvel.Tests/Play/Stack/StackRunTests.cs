@@ -12,10 +12,11 @@ public sealed class StackRunTests
     [Fact]
     public void Level_one_without_steering_collects_cubes_and_ends_on_the_sprint_steps()
     {
-        using var rig = new RunRig(1);
+        // Two more cubes than the first: enough to run through level 1's low wall without steering.
+        using var rig = new RunRig(1, extraCubes: 2);
         var host = rig.Host;
         var player = rig.Player;
-        Assert.Equal(1, player.CubeCount());
+        Assert.Equal(3, player.CubeCount());
 
         host.Host.Input.Press(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         host.Step();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 
 namespace Corvel.Core;
@@ -7,6 +8,10 @@ public static class ZlibHelper
 {
     // Two header bytes, at least one byte of deflate data, four trailer bytes.
     private const int MinimumStreamLength = 7;
+
+    // Inflate chunk sizes: a first guess from the compressed size, doubling up to a size the pool keeps.
+    private const int MinChunk = 64 * 1024;
+    private const int MaxChunk = 1024 * 1024;
 
     // The second header byte as zlib writes it for each level (level hint plus check bits).
     private static byte EmptyStreamFlags(int level) => level switch
@@ -53,27 +58,61 @@ public static class ZlibHelper
         ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
         using var input = new MemoryStream(CompressedBytes, writable: false);
         using var zlib = new ZLibStream(input, CompressionMode.Decompress);
-        // Inflate straight into one growing array: tables shrink several times over, and every extra
-        // copy through a stream buffer costs as much as the checksum.
-        var buffer = new byte[Math.Min(Math.Max(256L, CompressedBytes.Length * 4L), maxLength + 1L)];
-        int length = 0;
-        while (true)
+        // zlib does not record the inflated size. The stream inflates into pooled chunks, each summed for the
+        // checksum while it is still in the cache; one array of exactly the inflated size then takes them, so
+        // nothing is allocated beyond the result and no pass is made over it but that copy.
+        var pool = ArrayPool<byte>.Shared;
+        var chunks = new List<byte[]>(4);
+        int lastLength = 0;
+        long total = 0;
+        uint adler = 1;
+        try
         {
-            if (length == buffer.Length)
+            int size = (int)Math.Clamp(CompressedBytes.Length * 4L, MinChunk, MaxChunk);
+            while (true)
             {
+                var chunk = pool.Rent(size);
+                chunks.Add(chunk);
                 // One byte past the limit tells a stream that is too large from one that fills it exactly.
-                if (length > maxLength)
+                int room = (int)Math.Min(chunk.Length, maxLength + 1L - total);
+                int filled = Fill(zlib, chunk, room);
+                total += filled;
+                if (total > maxLength)
                     throw new InvalidDataException($"The zlib stream inflates to more than {maxLength} bytes.");
-                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, maxLength + 1L));
+                adler = Adler32.Update(adler, chunk.AsSpan(0, filled));
+                lastLength = filled;
+                if (filled < chunk.Length) break;
+                size = Math.Min(size * 2, MaxChunk);
             }
-            int read = zlib.Read(buffer, length, buffer.Length - length);
-            if (read == 0) break;
-            length += read;
+            // The coder stops quietly when the input ends early; the trailer then does not match what was inflated.
+            if (CompressedBytes.Length < MinimumStreamLength || adler != ReadTrailer(CompressedBytes))
+                throw new InvalidDataException("The zlib stream is truncated or its checksum does not match.");
+            var result = GC.AllocateUninitializedArray<byte>((int)total);
+            int at = 0;
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                int length = i == chunks.Count - 1 ? lastLength : chunks[i].Length;
+                chunks[i].AsSpan(0, length).CopyTo(result.AsSpan(at));
+                at += length;
+            }
+            return result;
         }
-        var result = length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
-        // The coder stops quietly when the input ends early; the trailer then does not match what was inflated.
-        if (CompressedBytes.Length < MinimumStreamLength || Adler32.Compute(result) != ReadTrailer(CompressedBytes))
-            throw new InvalidDataException("The zlib stream is truncated or its checksum does not match.");
-        return result;
+        finally
+        {
+            foreach (var chunk in chunks) pool.Return(chunk);
+        }
+    }
+
+    /// <summary>Reads until <paramref name="count"/> bytes are in <paramref name="chunk"/> or the stream ends; the number read.</summary>
+    private static int Fill(Stream stream, byte[] chunk, int count)
+    {
+        int filled = 0;
+        while (filled < count)
+        {
+            int read = stream.Read(chunk, filled, count - filled);
+            if (read == 0) break;
+            filled += read;
+        }
+        return filled;
     }
 }

@@ -107,6 +107,11 @@ public static class EnvironmentBuilder
 
     private static readonly Material s_Trunk = new("Trunk", new Color(0.45f, 0.3f, 0.18f));
 
+    // Scenery stands far from the camera and many times over: coarse meshes, shared so that copies of one
+    // mesh and material are drawn in one instanced call.
+    private static readonly Lazy<Mesh> s_SceneryCylinder = new(() => Primitives.Build(PrimitiveType.Cylinder, 8, 1));
+    private static readonly Lazy<Mesh> s_ScenerySphere = new(() => Primitives.Build(PrimitiveType.Sphere, 10, 6));
+
     private static void AddFigure(Transform parent, SceneryKind kind, float size, Material material, Random random)
     {
         switch (kind)
@@ -128,6 +133,12 @@ public static class EnvironmentBuilder
     private static void Part(Transform parent, PrimitiveType type, Material material, Vector3 position, Vector3 scale)
     {
         var renderer = MeshRenderer.Create(type.ToString(), type, material, parent);
+        renderer.Mesh = type switch
+        {
+            PrimitiveType.Sphere => s_ScenerySphere.Value,
+            PrimitiveType.Cylinder => s_SceneryCylinder.Value,
+            _ => renderer.Mesh,
+        };
         renderer.Transform.LocalPosition = position;
         renderer.Transform.LocalScale = scale;
     }
