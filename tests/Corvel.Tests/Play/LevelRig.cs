@@ -61,8 +61,8 @@ public sealed class LevelRig : IDisposable
     public GameMapKeyPoingt KeyPoints { get; }
     public LevelBuilder Builder { get; } = new(W);
 
-    /// <summary>Builds the map of <paramref name="level"/> and instantiates it into the scene.</summary>
-    public SceneObject Instantiate(int level) => SceneObject.Instantiate(Builder.Build(Content.Maps[level - 1]), Scene);
+    /// <summary>Builds the map of <paramref name="level"/> (the pack's past level 10) and instantiates it into the scene.</summary>
+    public SceneObject Instantiate(int level) => SceneObject.Instantiate(Builder.Build(WithPack.Maps[level - 1]), Scene);
 
     public void Dispose() => Game.Dispose();
 }
