@@ -298,9 +298,9 @@ public sealed class ScreenFlowTests
         Assert.True(rig.Form.PrepareStage!.imgCanUnlock!.ActiveSelf);
         Assert.Equal("2", rig.Form.PrepareStage.txtCount!.Content);
 
-        // While the run is on, the prepare view no longer listens; the form still does.
+        // While the run is on, the prepare view and its two bonus panels no longer listen; the form still does.
         rig.StartRun();
-        Assert.Equal(listeners - 1, events.HandlerCount(UserInfo.CrystalCountChanged));
+        Assert.Equal(listeners - 3, events.HandlerCount(UserInfo.CrystalCountChanged));
         rig.User.CrystalCount = 20;
         Assert.Equal("20", rig.Form.txt_CurrCrystal.Content);
     }

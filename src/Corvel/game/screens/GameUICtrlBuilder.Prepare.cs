@@ -32,6 +32,9 @@ public static partial class GameUICtrlBuilder
         view.arrItemGameLevelView = BuildLevelRow(t);
         BuildUnlockBadge(view, t);
         BuildHandHint(form, t);
+        int[] prices = StartingBonusPrices.LoadDefault();
+        view.initAddCube = BuildBonusPanel(form, t, Corvel.Ads.InitAddType.Cube, prices);
+        view.initAddDia = BuildBonusPanel(form, t, Corvel.Ads.InitAddType.Dia, []);
 
         obj.SetActive(true);
         return view;

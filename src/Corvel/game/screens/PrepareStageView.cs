@@ -21,6 +21,9 @@ public sealed class PrepareStageView : UISubViewBase
     public ItemGameLevelView[] arrItemGameLevelView = [];
     /// <summary>"Level N" over the row.</summary>
     public Text? txtTitle;
+    /// <summary>The starting-bonus panels: extra starting cubes, and crystals for videos.</summary>
+    public InitAddCount? initAddCube;
+    public InitAddCount? initAddDia;
 
     private CommonEvent? m_Listening;
 
@@ -35,6 +38,8 @@ public sealed class PrepareStageView : UISubViewBase
             arrItemGameLevelView[i]?.SetGameLevel(first + i);
         ListenWhileShown();
         RefreshUnlockBadge();
+        initAddCube?.Refresh();
+        initAddDia?.Refresh();
     }
 
     /// <summary>The first level of the chapter of <paramref name="level"/>: 1 for levels 1 to 5, 6 for 6 to 10, ...</summary>
