@@ -126,9 +126,13 @@ internal static class MusicBed
         return Math.Sin(2 * Math.PI * phase) * SoundSynth.Env(u, 0.001, 0.12);
     }
 
-    private static double Snare(double u) =>
-        (SoundSynth.Noise(u + 3.1) - 0.5 * SoundSynth.Noise(u + 3.1 - 1.0 / SoundClip.SampleRate)) * SoundSynth.Env(u, 0.001, 0.06)
-        + SoundSynth.Sine(190, u) * SoundSynth.Env(u, 0.001, 0.03) * 0.5;
+    // Noise averaged over four samples (softer above 5 kHz, less hiss) over a short body tone.
+    private static double Snare(double u)
+    {
+        const double dt = 1.0 / SoundClip.SampleRate;
+        var noise = (SoundSynth.Noise(u + 3.1) + SoundSynth.Noise(u + 3.1 + dt) + SoundSynth.Noise(u + 3.1 + 2 * dt) + SoundSynth.Noise(u + 3.1 + 3 * dt)) * 0.5;
+        return noise * SoundSynth.Env(u, 0.001, 0.05) + SoundSynth.Sine(190, u) * SoundSynth.Env(u, 0.001, 0.03) * 0.5;
+    }
 
     private static double Hat(double u) =>
         (SoundSynth.Noise(u + 7.7) - SoundSynth.Noise(u + 7.7 - 1.0 / SoundClip.SampleRate)) * SoundSynth.Env(u, 0.0005, 0.015);

@@ -31,8 +31,8 @@ public static class SoundSynth
         "steptone" => One(name, 0.35, t => (Sine(Glide(880, 988, t, 0.08), t) + 0.3 * Sine(2 * Glide(880, 988, t, 0.08), t)) * Env(t, 0.004, 0.16)),
         // Three bell partials: a crystal.
         "chime" => One(name, 0.6, t => (Sine(1318.5, t) * 0.6 + Sine(1975.5, t) * 0.3 + Sine(2637, t) * 0.1) * Env(t, 0.002, 0.18)),
-        // Noise swelling and fading: the speed pad.
-        "whoosh" => One(name, 0.5, t => Noise(t) * Math.Pow(Math.Sin(Math.PI * t / 0.5), 2) * 0.6),
+        // Noise swelling and fading, brightest in the middle: the speed pad.
+        "whoosh" => One(name, 0.5, t => SoftNoise(t, 2 + (int)(10 * Math.Abs(t - 0.25) / 0.25)) * Math.Pow(Math.Sin(Math.PI * t / 0.5), 2) * 0.6),
         // Three rising notes and a chord: a checkpoint.
         "fanfare" => Sting(name, [(72, 0, 0.12), (76, 0.12, 0.12), (79, 0.24, 0.12), (84, 0.36, 0.5), (76, 0.36, 0.5), (79, 0.36, 0.5)]),
         // A major arpeggio into a held chord: a won run.
@@ -73,6 +73,14 @@ public static class SoundSynth
         var n = (uint)(long)(t * SoundClip.SampleRate) * 747796405u + 2891336453u;
         n = ((n >> (int)((n >> 28) + 4)) ^ n) * 277803737u;
         return ((n >> 22) ^ n) / (double)uint.MaxValue * 2 - 1;
+    }
+
+    /// <summary>Noise averaged over <paramref name="width"/> samples: the wider, the darker.</summary>
+    private static double SoftNoise(double t, int width)
+    {
+        double sum = 0;
+        for (var k = 0; k < width; k++) sum += Noise(t + (double)k / SoundClip.SampleRate);
+        return sum / Math.Sqrt(width);
     }
 
     private static double Glide(double from, double to, double t, double length) => from + (to - from) * Math.Clamp(t / length, 0, 1);

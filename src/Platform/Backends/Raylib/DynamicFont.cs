@@ -110,10 +110,14 @@ internal sealed unsafe class DynamicFont : ITextMeasurer, IDisposable
         try
         {
             var data = File.ReadAllBytes(path);
-            return FontCollection.IsCollection(data) ? FontCollection.Extract(data) : data;
+            var font = FontCollection.IsCollection(data) ? FontCollection.Extract(data) : data;
+            // No bytes means "use the built-in font": a file that is not a whole font is never handed to raylib.
+            return FontCollection.IsWholeFont(font) ? font : [];
         }
         catch (IOException) { return []; }
         catch (UnauthorizedAccessException) { return []; }
+        catch (InvalidDataException) { return []; }          // a damaged collection
+        catch (ArgumentOutOfRangeException) { return []; }   // a collection that holds no font
     }
 
     /// <summary>True when the atlas holds a real glyph for <paramref name="codepoint"/> (the file has it).</summary>

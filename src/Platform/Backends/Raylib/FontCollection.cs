@@ -49,6 +49,28 @@ internal static class FontCollection
         return result;
     }
 
+    /// <summary>
+    /// True when <paramref name="font"/> is a whole single-font file: a known sfnt version and a table directory
+    /// whose tables all lie inside the data. The font loader reads offsets from the file without checking them,
+    /// so anything else (a damaged or foreign file) must never reach it.
+    /// </summary>
+    public static bool IsWholeFont(ReadOnlySpan<byte> font)
+    {
+        if (font.Length < 12) return false;
+        uint version = BinaryPrimitives.ReadUInt32BigEndian(font);
+        if (version is not (0x00010000u or 0x74727565u or 0x4F54544Fu)) return false;   // 1.0, "true", "OTTO"
+        int tableCount = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        if (tableCount == 0 || 12L + 16L * tableCount > font.Length) return false;
+        for (int t = 0; t < tableCount; t++)
+        {
+            var record = font.Slice(12 + 16 * t, 16);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            long length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (offset + length > font.Length) return false;
+        }
+        return true;
+    }
+
     /// <summary>".otf" for fonts with CFF outlines, ".ttf" for TrueType outlines, as the font loader names them.</summary>
     public static string FileType(ReadOnlySpan<byte> font) =>
         font.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(font) == 0x4F54544F ? ".otf" : ".ttf";   // "OTTO"

@@ -88,4 +88,49 @@ public class FontCollectionTests
         var error = Record.Exception(() => FontCollection.Extract(data, index));
         Assert.True(error is InvalidDataException or ArgumentOutOfRangeException, $"{why}: {error?.GetType().Name ?? "no error"}");
     }
+
+    // A one-table font header: version, the table count, then one record whose data lies at offset/length.
+    private static byte[] Header(uint version, int tables, uint offset, uint length, int size)
+    {
+        var data = new byte[size];
+        BinaryPrimitives.WriteUInt32BigEndian(data, version);
+        BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(4), (ushort)tables);
+        if (size >= 28)
+        {
+            BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(20), offset);
+            BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(24), length);
+        }
+        return data;
+    }
+
+    public static TheoryData<string, byte[], bool> Fonts => new()
+    {
+        { "text", "not a font"u8.ToArray(), false },
+        { "empty", [], false },
+        { "no tables", Header(0x00010000, 0, 0, 0, 12), false },
+        { "directory past the end", Header(0x00010000, 3, 28, 4, 40), false },
+        { "table past the end", Header(0x00010000, 1, 28, 100, 40), false },
+        { "table length wrapping", Header(0x00010000, 1, 28, uint.MaxValue, 40), false },
+        { "unknown version", Header(0x12345678, 1, 28, 4, 40), false },
+        { "TrueType", Header(0x00010000, 1, 28, 12, 40), true },
+        { "Apple TrueType", Header(0x74727565, 1, 28, 12, 40), true },
+        { "CFF outlines", Header(0x4F54544F, 1, 28, 12, 40), true },
+    };
+
+    // The font loader follows a file's offsets unchecked, so only a whole font may reach it.
+    [Theory]
+    [MemberData(nameof(Fonts))]
+    public void Only_a_whole_font_file_is_taken_for_a_font(string why, byte[] data, bool whole)
+    {
+        Assert.True(FontCollection.IsWholeFont(data) == whole, why);
+    }
+
+    [Fact]
+    public void The_system_fonts_and_the_fonts_taken_out_of_a_collection_are_whole()
+    {
+        if (!File.Exists(DejaVu)) return;
+        var regular = File.ReadAllBytes(DejaVu);
+        Assert.True(FontCollection.IsWholeFont(regular));
+        Assert.True(FontCollection.IsWholeFont(FontCollection.Extract(Collect(regular, regular), 1)));
+    }
 }

@@ -31,6 +31,8 @@ public sealed class GameLogic : SingletonMono<GameLogic>
     public void GameStart()
     {
         if (_GameState != GameState.InTheGame) _GameState = GameState.InTheGame;
+        // The scene's music may have started after the level chose its environment.
+        if (SceneCtrl.Instance is { IsAlive: true } scene) RunMusic.Apply(scene._EnvironmentId);
         SceneCtrl.Instance?._GameUICtrl?.GameStart();
     }
 

@@ -104,6 +104,7 @@ public sealed class SceneCtrl : Behaviour
         if (info._Environment is null) return;
         DestroyChildren(_Environment.Transform);
         _EnvironmentId = index;
+        RunMusic.Apply(index);
         var scenery = SceneObject.Instantiate(info._Environment);
         GameObjectUtil.SetParent(scenery, _Environment.Transform);
         if (_PlayerCtrl._MainLight is not null) _PlayerCtrl._MainLight.Color = info._lightColor;
