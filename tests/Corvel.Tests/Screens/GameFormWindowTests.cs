@@ -35,7 +35,8 @@ public sealed class GameFormWindowTests
         var player = scene._PlayerCtrl;
         while (player.CubeCount() > 0) player.RemoveCuble(player._ListEatCubes[0], true, 0);
         GameLogic.Instance.CheckGameOver();
-        host.Run(30);
+        // The failure view comes up after its delay (at 60 frames a second).
+        host.Run(30 + (int)MathF.Ceiling(GameUICtrl.FailureViewDelay * 60f));
 
         var failed = Shot(host, dir.File("failed.png"));
         var skip = form.failedView!.btnSkip!.SceneObject.GetComponent<Image>()!;

@@ -176,6 +176,11 @@ public sealed class HudNumbersTests
         var seen = rig.Player._MainCamera.WorldToScreenPoint(cube);
         var marker = pool.GetChild(0).Position;
         Assert.True(marker.X > seen.X, "the marker sits to the right of the cube");
+        // Two pickups at once do not draw one marker over the other.
+        var first = RectTransform.Of(pool.GetChild(0).SceneObject);
+        var second = RectTransform.Of(pool.GetChild(1).SceneObject);
+        Assert.True(MathF.Abs(second.AnchoredPosition.Y - first.AnchoredPosition.Y) >= first.SizeDelta.Y - 0.5f,
+            $"markers at {first.AnchoredPosition} and {second.AnchoredPosition}");
 
         rig.Scene.ResetGame(false);
         Assert.Equal(0, pool.ChildCount);
@@ -202,4 +207,39 @@ public sealed class HudNumbersTests
     }
 
     private static GameUICtrl Form(RunRig rig) => (GameUICtrl)rig.Scene._GameUICtrl!;
+}
+
+public sealed class RunMomentTests
+{
+    [Fact]
+    public void The_failure_view_waits_its_delay_and_a_reset_meanwhile_keeps_it_away()
+    {
+        using var rig = new Corvel.Tests.Play.Run.RunRig();
+        var form = (GameUICtrl)rig.Scene._GameUICtrl!;
+        rig.Tap();
+        rig.EmptyStack();
+        rig.Host.Step();
+        Assert.False(form.failedView!.SceneObject.ActiveSelf);
+        rig.Host.StepSeconds(GameUICtrl.FailureViewDelay + 0.1f);
+        Assert.True(form.failedView.SceneObject.ActiveSelf);
+
+        rig.Scene.ResetGame(false);
+        rig.Tap();
+        rig.EmptyStack();
+        rig.Scene.ResetGame(false);
+        rig.Host.StepSeconds(GameUICtrl.FailureViewDelay + 0.1f);
+        Assert.False(form.failedView.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_distance_text_starts_again_at_zero_after_a_reset()
+    {
+        using var rig = new Corvel.Tests.Play.Run.RunRig(extraCubes: 12);
+        var form = (GameUICtrl)rig.Scene._GameUICtrl!;
+        rig.Tap();
+        rig.Host.StepSeconds(1f);
+        Assert.NotEqual("0", form.txt_MoveDistance!.Content);
+        rig.Scene.ResetGame(false);
+        Assert.Equal("0", form.txt_MoveDistance.Content);
+    }
 }

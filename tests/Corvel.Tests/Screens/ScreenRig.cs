@@ -75,8 +75,13 @@ public sealed class ScreenRig : IDisposable
 
     public Image HandHint => Form.PrepareStage!.SceneObject.Transform.Find("HandHint/Hand")!.SceneObject.GetComponent<Image>()!;
 
-    /// <summary>Loses the whole stack before the finish line.</summary>
-    public void Lose() => new RunRigOps(this).EmptyStack();
+    /// <summary>Loses the whole stack before the finish line, and waits for the failure view.</summary>
+    public void Lose()
+    {
+        new RunRigOps(this).EmptyStack();
+        Host.StepSeconds(GameUICtrl.FailureViewDelay);
+        Assert.True(Form.failedView!.SceneObject.ActiveSelf);
+    }
 
     /// <summary>Reaches the sprint, then loses the stack on a step of <paramref name="multiplier"/>, or reaches the end marker.</summary>
     public void Win(int multiplier = 2, bool perfect = false)

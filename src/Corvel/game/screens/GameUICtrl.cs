@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Corvel.Ads;
@@ -43,6 +44,10 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
     public List<(Text Text, string Key)> LocalizedLabels = [];
 
     private CommonEvent? m_CrystalListening;
+    private Routine? m_PendingFailure;
+
+    /// <summary>Seconds between losing the last cube and the failure view.</summary>
+    public const float FailureViewDelay = 0.8f;
 
     protected override void Awake()
     {
@@ -66,6 +71,8 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
         foreach (var (text, key) in LocalizedLabels) ScreenTexts.Apply(text, key);
 
         Progress?.SetActive(false);
+        StopRoutine(m_PendingFailure);
+        m_PendingFailure = null;
         Show(victoryView, false);
         Show(failedView, false);
         if (PrepareStage is not null)
@@ -101,9 +108,26 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
 
     public void GameOver(bool isVictory)
     {
+        StopRoutine(m_PendingFailure);
+        m_PendingFailure = null;
         Show(victoryView, isVictory);
-        Show(failedView, !isVictory);
-        if (isVictory) victoryView?.SetUI();
+        if (isVictory)
+        {
+            Show(failedView, false);
+            victoryView?.SetUI();
+        }
+        else
+        {
+            // The lost run gets a moment of its own (the last cubes tumbling away) before the view covers it.
+            m_PendingFailure = StartRoutine(ShowFailureLater());
+        }
+    }
+
+    private IEnumerator ShowFailureLater()
+    {
+        yield return new WaitForSeconds(FailureViewDelay);
+        m_PendingFailure = null;
+        Show(failedView, true);
     }
 
     public void OnUpdateCrystal(object? userData)
@@ -165,6 +189,27 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
         marker.Transform.SetParent(m_addCubePool.Transform, true);
         float scale = CurrCanvas.ScaleFactor;
         marker.Transform.Position = new Vector3(screen.X + MarkerOffsetX * scale, screen.Y, Transform.Position.Z);
+        StackAboveLiveMarkers(marker);
+    }
+
+    /// <summary>
+    /// Puts a new marker above the markers still rising, so quick pickups read as a column of "+1"s instead of
+    /// a smear; all of them rise alike from there.
+    /// </summary>
+    private void StackAboveLiveMarkers(SceneObject marker)
+    {
+        var rect = RectTransform.Of(marker);
+        var pool = m_addCubePool!.Transform;
+        float top = float.NegativeInfinity;
+        for (int i = 0; i < pool.ChildCount; i++)
+        {
+            var other = pool.GetChild(i).SceneObject;
+            if (other == marker || !other.ActiveSelf) continue;
+            top = Math.Max(top, RectTransform.Of(other).AnchoredPosition.Y);
+        }
+        float step = rect.SizeDelta.Y;
+        var position = rect.AnchoredPosition;
+        if (position.Y < top + step) rect.AnchoredPosition = new Vector2(position.X, top + step);
     }
 
     public void OnClickSelectSkin() => Skin?.SetActive(true);

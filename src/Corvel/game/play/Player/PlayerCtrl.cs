@@ -193,6 +193,8 @@ public sealed partial class PlayerCtrl : Behaviour
         hasCrossed = 0;
         curveRadius = 0f;
         _MoveDistance = 0f;
+        // The HUD's distance starts again with the run, not where the last one stopped.
+        SceneCtrl.Instance?.OnUpdateMoveDistance(0f);
         _IsKinematic = false;
         _PlayerPosKinematic = Vector3.Zero;
         _PlayerPos = Vector3.Zero;
