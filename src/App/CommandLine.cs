@@ -113,7 +113,7 @@ internal static class CommandLine
 
         var root = new RootCommand($"{GameComposition.ProductName}: stack cubes, dodge walls, reach the finish.")
         {
-            headless, frames, dataDir, screenshot, audioCapture, language, demo, autoplay, level, bot, scene, verbose,
+            headless, frames, dataDir, screenshot, audioCapture, language, demo, autoplay, level, bot, scene, contentUrl, verbose,
         };
         root.Validators.Add(r =>
         {

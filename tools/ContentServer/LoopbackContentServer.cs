@@ -38,6 +38,9 @@ public sealed class LoopbackContentServer : IAsyncDisposable, IDisposable
 
     public int Port => BaseUrl.Port;
 
+    /// <summary>Cancelled when the host is told to stop (SIGTERM, Ctrl+C).</summary>
+    public CancellationToken Stopping => m_App.Lifetime.ApplicationStopping;
+
     /// <summary>The requests seen so far, in the order they arrived.</summary>
     public IReadOnlyList<ContentRequest> Requests => [.. m_Requests];
 

@@ -15,7 +15,8 @@ command.SetAction(async (parse, cancel) =>
     }
     await using var server = await LoopbackContentServer.StartAsync(folder, parse.GetValue(port));
     Console.WriteLine($"Serving {Path.GetFullPath(folder)} at {server.BaseUrl} (Ctrl+C stops)");
-    try { await Task.Delay(Timeout.Infinite, cancel); }
+    using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel, server.Stopping);
+    try { await Task.Delay(Timeout.Infinite, stop.Token); }
     catch (OperationCanceledException) { }
     return 0;
 });

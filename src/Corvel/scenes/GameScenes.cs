@@ -35,6 +35,7 @@ public static class GameScenes
         SceneManager.Register(LabSceneName, new LabScene());
         KeyHints.Set(LabKey, "framework lab");
         ProcedureGameLevel.EnterGame = () => Enter(startSceneId);
+        ProcedureCheckVersion.Checked = () => LevelPack.Extend(content);
     }
 
     /// <summary>Changes to a scene behind the loading form; the game scene then enters its first run.</summary>

@@ -27,6 +27,7 @@ public sealed class AssetBundle
     public static long MaxBundleBytes { get; set; } = 1L << 30;
 
     private const int MaxManifestBytes = 64 * 1024;
+    private static readonly DateTimeOffset s_FixedEntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public string Name { get; }
     public bool IsUnloaded { get; private set; }
@@ -55,11 +56,16 @@ public sealed class AssetBundle
         using var output = new MemoryStream();
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
         {
-            using (var manifest = zip.CreateEntry(ManifestEntry).Open())
+            // A fixed entry time: the same assets give the same bytes, so a rebuilt bundle keeps its MD5.
+            var manifestEntry = zip.CreateEntry(ManifestEntry);
+            manifestEntry.LastWriteTime = s_FixedEntryTime;
+            using (var manifest = manifestEntry.Open())
                 JsonSerializer.Serialize(manifest, new Dictionary<string, string> { ["Name"] = name });
             foreach (var (assetName, bytes) in assets)
             {
-                using var entry = zip.CreateEntry(assetName).Open();
+                var zipEntry = zip.CreateEntry(assetName);
+                zipEntry.LastWriteTime = s_FixedEntryTime;
+                using var entry = zipEntry.Open();
                 entry.Write(bytes);
             }
         }

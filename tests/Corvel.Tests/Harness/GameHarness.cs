@@ -32,13 +32,14 @@ public sealed class GameHarness : IDisposable
     /// building the game scene at once (which needs the entry object).</param>
     /// <param name="startSceneId">With <paramref name="sceneManager"/>: the scene the first entry goes to.</param>
     /// <param name="store">Writes further stored progress before the game reads it (the engine exists by then).</param>
+    /// <param name="content">With <paramref name="game"/>: level content of the test's own (default: the shared shipped content).</param>
     /// <param name="versionCheck">Check the bundle set against the download service at start (the settings' address).</param>
     /// <param name="dataDirectory">A headless data directory of the test's own, left in place (default: a fresh one).</param>
     public GameHarness(bool entry = true, bool game = false, bool start = true, ParamsSettings? settings = null,
         float frameStep = HeadlessHost.DefaultFrameStep, SystemLanguage language = SystemLanguage.English,
         string? resourcesRoot = null, string[]? lockedBundles = null, bool? devLog = null, int? level = null, int? crystals = null,
         bool window = false, bool sceneManager = false, int startSceneId = GameScenes.GameSceneId, Action? store = null,
-        string? dataDirectory = null, bool versionCheck = false)
+        string? dataDirectory = null, bool versionCheck = false, LevelContent? content = null)
     {
         GameEntry.ResetRegistry();
         if (resourcesRoot is not null) BuiltInResources.RootDirectory = resourcesRoot;
@@ -70,7 +71,7 @@ public sealed class GameHarness : IDisposable
             GameSceneAtOnce = !sceneManager,
             StartSceneId = startSceneId,
             Settings = settings,
-            Content = game ? SharedContent : null,
+            Content = game ? content ?? SharedContent : null,
             Level = level,
             Crystals = crystals,
         };

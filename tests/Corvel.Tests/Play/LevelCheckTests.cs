@@ -3,27 +3,30 @@ using Corvel.Play;
 
 namespace Corvel.Tests.Play;
 
-/// <summary>Every shipped map builds into a level the runner can play from the start to the end of the sprint area.</summary>
+/// <summary>Every shipped map and every map of the content pack builds into a level the runner can play from the start to the end of the sprint area.</summary>
 public sealed class LevelCheckTests
 {
     private const float W = LevelRig.W;
     private const float Tolerance = 1e-3f;
 
-    public static TheoryData<int> Levels => LevelRig.Levels;
+    public static TheoryData<int> Levels => LevelRig.AllLevels;
 
     [Fact]
-    public void The_content_has_ten_maps_over_all_road_types_and_three_environments()
+    public void The_content_has_ten_maps_over_all_road_types_and_three_environments_and_the_pack_ten_more_and_a_fourth()
     {
-        Assert.True(LevelRig.Content.Maps.Count >= 10);
-        Assert.Equal(Enum.GetValues<RoadType>().ToHashSet(), LevelRig.Content.Maps.Select(m => m.RoadType).ToHashSet());
-        Assert.True(LevelRig.Content.Environments.Count >= 3);
-        Assert.Equal(LevelRig.Content.Maps.Count, LevelRig.Content.Maps.Select(m => m.Teaches).Distinct().Count());
+        Assert.Equal(10, LevelRig.WithPack.BuiltInMapCount);
+        Assert.Equal(20, LevelRig.WithPack.Maps.Count);
+        Assert.Equal(Enum.GetValues<RoadType>().ToHashSet(), LevelRig.WithPack.Maps.Skip(10).Select(m => m.RoadType).ToHashSet());
+        Assert.Equal(4, LevelRig.WithPack.Environments.Count);
+        Assert.Equal(Enum.GetValues<RoadType>().ToHashSet(), LevelRig.WithPack.Maps.Select(m => m.RoadType).ToHashSet());
+        Assert.True(LevelRig.WithPack.Environments.Count >= 3);
+        Assert.Equal(LevelRig.WithPack.Maps.Count, LevelRig.WithPack.Maps.Select(m => m.Teaches).Distinct().Count());
     }
 
     [Fact]
     public void Levels_grow_longer_and_their_staircases_taller()
     {
-        var maps = LevelRig.Content.Maps;
+        var maps = LevelRig.WithPack.Maps;
         for (int i = 1; i < maps.Count; i++)
         {
             Assert.True(maps[i].Finish >= maps[i - 1].Finish, $"{maps[i].Name} is shorter than the level before it.");
@@ -37,7 +40,7 @@ public sealed class LevelCheckTests
     public void The_track_agrees_with_the_key_points_of_its_road_type(int level)
     {
         using var rig = new LevelRig();
-        var map = LevelRig.Content.Maps[level - 1];
+        var map = LevelRig.WithPack.Maps[level - 1];
         var keyPoints = rig.KeyPoints.GetKeyPoints(map.RoadType);
         var anchors = rig.KeyPoints.GetAnchorPoints(map.RoadType);
         Assert.NotNull(keyPoints);
@@ -45,7 +48,7 @@ public sealed class LevelCheckTests
         Assert.NotEmpty(anchors);
 
         // The map begins with its road type's pieces and runs straight on after them.
-        var layout = LevelRig.Content.Roads.Pieces(map.RoadType);
+        var layout = LevelRig.WithPack.Roads.Pieces(map.RoadType);
         Assert.Equal(layout.Select(p => p.ToString()), map.Track.Take(layout.Count).Select(p => p.ToString()));
         Assert.All(map.Track.Skip(layout.Count), p => Assert.False(p.IsCurve));
 
@@ -77,7 +80,7 @@ public sealed class LevelCheckTests
     public void The_ground_is_continuous_from_the_start_to_the_end_of_the_sprint_area(int level)
     {
         using var rig = new LevelRig();
-        var map = LevelRig.Content.Maps[level - 1];
+        var map = LevelRig.WithPack.Maps[level - 1];
         rig.Instantiate(level);
         var path = new TrackPath(map.Track);
         var bridges = map.Objects.Where(o => o.Kind == MapObjectKind.Bridge).ToArray();
@@ -104,7 +107,7 @@ public sealed class LevelCheckTests
     public void The_finish_line_comes_before_the_steps_and_the_GameOver_marker_ends_the_sprint_area(int level)
     {
         using var rig = new LevelRig();
-        var map = LevelRig.Content.Maps[level - 1];
+        var map = LevelRig.WithPack.Maps[level - 1];
         var root = rig.Instantiate(level);
         var path = new TrackPath(map.Track);
 
@@ -153,7 +156,7 @@ public sealed class LevelCheckTests
     [MemberData(nameof(Levels))]
     public void No_cube_or_crystal_is_buried_in_a_wall_or_a_floor(int level)
     {
-        var map = LevelRig.Content.Maps[level - 1];
+        var map = LevelRig.WithPack.Maps[level - 1];
         float groundWidth = TrackPath.GroundHalfWidth * 2f;
         var blocks = map.Objects.Where(o => o.Kind is MapObjectKind.Wall or MapObjectKind.Floor).ToArray();
         foreach (var item in map.Objects.Where(o => o.Kind is MapObjectKind.Cubes or MapObjectKind.Crystal or MapObjectKind.Crystals))
@@ -178,7 +181,7 @@ public sealed class LevelCheckTests
         get
         {
             var data = new TheoryData<int, float>();
-            foreach (int level in LevelRig.Levels)
+            foreach (int level in LevelRig.AllLevels)
                 foreach (float x in new[] { -TrackPath.HalfWidth, 0f, TrackPath.HalfWidth })
                     data.Add(level, x);
             return data;
@@ -190,7 +193,7 @@ public sealed class LevelCheckTests
     public void A_runner_holding_its_line_follows_the_key_points_on_the_track_to_the_end_of_the_sprint_area(int level, float line)
     {
         using var rig = new LevelRig();
-        var map = LevelRig.Content.Maps[level - 1];
+        var map = LevelRig.WithPack.Maps[level - 1];
         var path = new TrackPath(map.Track);
         var walker = new KeyPointWalker(rig.KeyPoints.GetKeyPoints(map.RoadType)!, rig.KeyPoints.GetAnchorPoints(map.RoadType)!, new Vector3(line, 0f, 0f));
         const float dt = 1f / 60f;
@@ -204,7 +207,8 @@ public sealed class LevelCheckTests
                 $"{map.Name}: the runner on line {line} left the track at s={distance:0.00} ({offset:0.000} off the centre line)");
             Assert.True(distance + 0.2f >= travelled, $"{map.Name}: the runner went back along the track at s={distance:0.00}");
             travelled = Math.Max(travelled, distance);
-            Assert.True(++frames < 60 * 60, $"{map.Name}: the runner did not reach the end of the sprint area");
+            // About twice the time the runner needs at its pace: a long map gets its own bound.
+            Assert.True(++frames < 60 * (10 + map.SprintEnd / 2), $"{map.Name}: the runner did not reach the end of the sprint area");
         }
         Assert.False(walker.IsTurning);
         // Every curve ends on a world axis, so the last heading is exactly the track's.

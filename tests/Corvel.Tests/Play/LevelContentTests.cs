@@ -12,12 +12,14 @@ public sealed class LevelContentTests
     [InlineData(20, 0)]
     public void Templates_are_ordered_for_the_level_mod_count_pick(int level, int index)
     {
+        // The shipped maps alone, as the game plays without the content pack.
         using var rig = new LevelRig();
-        var templates = LevelRig.Content.BuildTemplates(rig.Builder);
+        var content = Corvel.Tests.Harness.GameHarness.SharedContent;
+        var templates = content.BuildTemplates(rig.Builder);
         Assert.Equal(10, templates.Length);
         Assert.Equal(index, level % templates.Length);
         int playedMap = (level - 1) % templates.Length;
-        Assert.Equal(LevelRig.Content.Maps[playedMap].Name, templates[index].Name);
+        Assert.Equal(content.Maps[playedMap].Name, templates[index].Name);
     }
 
     [Fact]

@@ -20,6 +20,31 @@ public sealed class LevelRig : IDisposable
 
     public static LevelContent Content => GameHarness.SharedContent;
 
+    /// <summary>The shipped content with the content pack's maps and environments after it, as the game plays it with the pack.</summary>
+    public static LevelContent WithPack => s_WithPack.Value;
+
+    /// <summary>Every level of <see cref="WithPack"/>.</summary>
+    public static TheoryData<int> AllLevels
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            for (int level = 1; level <= WithPack.Maps.Count; level++) data.Add(level);
+            return data;
+        }
+    }
+
+    private static readonly Lazy<LevelContent> s_WithPack = new(() =>
+    {
+        var content = LevelContent.Load();
+        var pack = Path.Combine(AppContext.BaseDirectory, "content", "Pack");
+        var maps = Directory.GetFiles(Path.Combine(pack, "Maps"), "*.json").Order(StringComparer.Ordinal)
+            .Select(LevelMapReader.ReadFile).ToList();
+        var environments = EnvironmentBuilder.Parse(File.ReadAllText(Path.Combine(pack, LevelPack.EnvironmentsAsset)), "content/Pack");
+        content.Extend(maps, environments);
+        return content;
+    });
+
     public static TheoryData<int> Levels
     {
         get
@@ -36,8 +61,8 @@ public sealed class LevelRig : IDisposable
     public GameMapKeyPoingt KeyPoints { get; }
     public LevelBuilder Builder { get; } = new(W);
 
-    /// <summary>Builds the map of <paramref name="level"/> and instantiates it into the scene.</summary>
-    public SceneObject Instantiate(int level) => SceneObject.Instantiate(Builder.Build(Content.Maps[level - 1]), Scene);
+    /// <summary>Builds the map of <paramref name="level"/> (the pack's past level 10) and instantiates it into the scene.</summary>
+    public SceneObject Instantiate(int level) => SceneObject.Instantiate(Builder.Build(WithPack.Maps[level - 1]), Scene);
 
     public void Dispose() => Game.Dispose();
 }

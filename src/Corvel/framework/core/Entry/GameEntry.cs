@@ -221,6 +221,7 @@ public sealed class GameEntry : Behaviour
         DevLog.Configure(null);
         // The hooks through which the game scene reaches the framework outlive the scene that set them.
         ProcedureGameLevel.EnterGame = null;
+        ProcedureCheckVersion.Checked = null;
         Corvel.Audio.AudioManager.IsOnSound = Corvel.Audio.AudioManager.AlwaysOnSound;
         Corvel.Play.CrystalCtrl.FlyToCounter = null;
     }

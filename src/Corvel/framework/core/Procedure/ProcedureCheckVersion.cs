@@ -13,11 +13,20 @@ public sealed class ProcedureCheckVersion : ProcedureBase
     private const int HeadlessWaitMs = 20;
     private bool m_Done;
 
+    /// <summary>Called once the bundle set is settled (checked, offline or not checked), before the preload: the game takes its content pack here.</summary>
+    public static Action? Checked { get; set; }
+
     public override void OnEnter()
     {
         base.OnEnter();
         if (!GameEntry.ParamsSettings.Http.CheckVersionAtStart)
         {
+            // What earlier runs downloaded is still usable without asking the service.
+            GameEntry.Resource.ResourceManager.LoadLocalVersion();
+            var resource = GameEntry.Resource.ResourceManager;
+            if (resource.CDNVersion is null && resource.CDNRecords.Count == 0)
+                resource.SetCDNVersion(null, resource.LocalAssetsVersionDic.Values.ToList());
+            Checked?.Invoke();
             GameEntry.Procedure.ChangeState(ProcedureState.Preload);
             return;
         }
@@ -30,6 +39,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
         base.OnUpdate();
         if (m_Done)
         {
+            Checked?.Invoke();
             GameEntry.Procedure.ChangeState(ProcedureState.Preload);
             return;
         }

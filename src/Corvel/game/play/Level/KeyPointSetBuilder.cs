@@ -14,7 +14,7 @@ namespace Corvel.Play;
 public static class KeyPointSetBuilder
 {
     /// <summary>Where the single anchor of a road without curves lies: far enough behind the start that the runner never turns on it.</summary>
-    public static readonly Vector3 StraightRoadAnchor = new(0f, 0f, -100f);
+    public static readonly Vector3 StraightRoadAnchor = new(0f, 0f, -1000f);
 
     /// <summary>How far past the last curve the last key point lies.</summary>
     public const float FinalReach = 1000f;

@@ -9,19 +9,32 @@ public sealed class LevelContent
     public const string FolderName = "Levels";
     public const string MapsFolderName = "Maps";
 
+    private readonly List<LevelMap> m_Maps;
+    private readonly List<EnvironmentDefinition> m_Environments;
+
     private LevelContent(RoadLayouts roads, IReadOnlyList<LevelMap> maps, IReadOnlyList<EnvironmentDefinition> environments)
     {
         Roads = roads;
-        Maps = maps;
-        Environments = environments;
+        m_Maps = [.. maps];
+        m_Environments = [.. environments];
+    }
+
+    /// <summary>How many maps came with the application; a content pack adds to them.</summary>
+    public int BuiltInMapCount { get; private init; }
+
+    /// <summary>Adds a content pack's maps (played after the built-in ones) and environments (after theirs in the cycle).</summary>
+    public void Extend(IEnumerable<LevelMap> maps, IEnumerable<EnvironmentDefinition> environments)
+    {
+        m_Maps.AddRange(maps);
+        m_Environments.AddRange(environments);
     }
 
     public RoadLayouts Roads { get; }
 
     /// <summary>The maps in play order: the first is level 1's.</summary>
-    public IReadOnlyList<LevelMap> Maps { get; }
+    public IReadOnlyList<LevelMap> Maps => m_Maps;
 
-    public IReadOnlyList<EnvironmentDefinition> Environments { get; }
+    public IReadOnlyList<EnvironmentDefinition> Environments => m_Environments;
 
     /// <summary>Reads the content of the resource folder <paramref name="folder"/>; a missing or bad file stops here, named.</summary>
     public static LevelContent Load(string folder = FolderName)
@@ -33,7 +46,7 @@ public sealed class LevelContent
             .ToArray();
         if (maps.Length == 0) throw new LevelMapException($"The resource folder '{mapsFolder}' holds no level maps.");
         var environments = EnvironmentBuilder.Parse(Read(folder + "/" + EnvironmentBuilder.AssetName), folder + "/" + EnvironmentBuilder.AssetName);
-        return new LevelContent(roads, maps, environments);
+        return new LevelContent(roads, maps, environments) { BuiltInMapCount = maps.Length };
     }
 
     private static string Read(string path) =>
