@@ -21,6 +21,8 @@ public sealed class Camera : Behaviour
     public SkyGradient Sky = SkyGradient.Day;
     public int CullingMask = -1;
     public float Depth;
+    /// <summary>When set, the camera draws into this picture (at its size) instead of the screen.</summary>
+    public RenderTexture? TargetTexture;
 
     /// <summary>Vertical field of view in degrees (between 1 and 179).</summary>
     public float FieldOfView

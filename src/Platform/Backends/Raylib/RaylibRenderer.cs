@@ -14,6 +14,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
 {
     private readonly List<IScreenOverlay> m_Overlays = new();
     private readonly List<Camera> m_Cameras = new();
+    private readonly List<RenderTexture> m_RenderTextures = new();
     private string? m_ScreenshotPath;
     private R.Shader m_Shader;
     private R.Material m_Material;
@@ -43,16 +44,21 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureLoaded();
-        R.Raylib.BeginDrawing();
-        R.Raylib.ClearBackground(ToRaylib(ClearColor));
         var registry = RenderRegistry.Of(engine);
         m_Cameras.Clear();
         m_Cameras.AddRange(registry.Cameras);
         SortByDepth(m_Cameras);
+        // Cameras with a target picture draw first, so the screen's UI shows this frame's pictures.
+        foreach (var camera in m_Cameras)
+            if (camera.TargetTexture is { } target)
+                DrawIntoTexture(registry, camera, target);
+        R.Raylib.BeginDrawing();
+        R.Raylib.ClearBackground(ToRaylib(ClearColor));
         if (m_Cameras.Count == 0)
             DrawTitle(engine);
         foreach (var camera in m_Cameras)
-            DrawCamera(engine, registry, camera);
+            if (camera.TargetTexture is null)
+                DrawCamera(registry, camera, engine.Screen.Width, engine.Screen.Height);
         foreach (var overlay in m_Overlays)
         {
             try
@@ -95,6 +101,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         m_Loaded = false;
         R.Raylib.UnloadShader(m_Shader);
         R.Raylib.UnloadShader(m_InstancedShader);
+        foreach (var target in m_RenderTextures)
+            if (target.GpuData is R.RenderTexture2D gpu) R.Raylib.UnloadRenderTexture(gpu);
+        m_RenderTextures.Clear();
         UnloadSkinned();
     }
 
@@ -102,10 +111,24 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 
-    private void DrawCamera(Engine engine, RenderRegistry registry, Camera camera)
+    private void DrawIntoTexture(RenderRegistry registry, Camera camera, RenderTexture target)
     {
-        int width = engine.Screen.Width, height = engine.Screen.Height;
-        if (camera.ClearFlags != CameraClearFlags.Nothing)
+        if (target.GpuData is not R.RenderTexture2D gpu)
+        {
+            gpu = R.Raylib.LoadRenderTexture(target.Width, target.Height);
+            target.GpuData = gpu;
+            m_RenderTextures.Add(target);
+        }
+        R.Raylib.BeginTextureMode(gpu);
+        // A solid background may be see-through, so the panel behind the picture shows.
+        R.Raylib.ClearBackground(camera.ClearFlags == CameraClearFlags.SolidColor ? ToRaylib(camera.BackgroundColor) : new R.Color(0, 0, 0, 0));
+        DrawCamera(registry, camera, target.Width, target.Height, clear: camera.ClearFlags == CameraClearFlags.Skybox);
+        R.Raylib.EndTextureMode();
+    }
+
+    private void DrawCamera(RenderRegistry registry, Camera camera, int width, int height, bool clear = true)
+    {
+        if (clear && camera.ClearFlags != CameraClearFlags.Nothing)
         {
             // Each camera that clears starts from an empty picture and depth, then lays its background flat.
             R.Rlgl.DrawRenderBatchActive();

@@ -48,6 +48,7 @@ internal sealed unsafe class UiRenderContext : IDisposable
             {
                 case Image image: DrawImage(image, item, colour); break;
                 case Text text: DrawText(text, item, colour); break;
+                case RawImage raw: DrawRawImage(raw, item, colour); break;
             }
         }
     }
@@ -72,6 +73,16 @@ internal sealed unsafe class UiRenderContext : IDisposable
             SpriteShapes(image.Sprite, dest, colour, pixelsPerUnit, image.PreserveAspect);
         }
         if (scissor) Raylib.EndScissorMode();
+    }
+
+    private void DrawRawImage(RawImage raw, in UiDrawItem item, Color colour)
+    {
+        if (raw.Texture?.GpuData is not RenderTexture2D target) return;
+        if (item.Clipped && !BeginScissor(item.ScreenRect.Intersect(item.Clip))) return;
+        var texture = target.Texture;
+        // A render texture is stored bottom row first: the source is read upside down.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), ToScreen(item.ScreenRect), Vector2.Zero, 0f, colour);
+        if (item.Clipped) Raylib.EndScissorMode();
     }
 
     private void SpriteShapes(Sprite? sprite, Rectangle dest, Color colour, float pixelsPerUnit, bool preserveAspect)

@@ -38,6 +38,8 @@ public sealed class ShopWindowTests
         // The cube tab is the chosen one; an owned tile shows its skin's own colour, a locked one the lock.
         AssertNear(UIStyle.Accent, Sample(cubePage, view.imgCheckCubeSelect!, 0.9f));
         AssertHue(SkinIcon.ToDrawing(UserInfo.Instance.GetCubeSkin(2)!.SkinMaterial!.Color), Sample(cubePage, view.arrCubeItemView[2].imgIcon!, 0f, -0.35f));
+        // The live preview: the chosen cube, drawn by the preview camera into the stage's picture.
+        AssertHue(SkinIcon.ToDrawing(UserInfo.Instance.GetCubeSkin(0)!.SkinMaterial!.Color), Sample(cubePage, view.previewStage!.SceneObject.GetComponent<Image>()!, 0f, -0.1f));
         var lockColor = view.arrCubeItemView[4].arrLockColorType[0];
         AssertNear(Blend(lockColor, System.Drawing.Color.FromArgb(255, 150, 138, 246)), Sample(cubePage, view.arrCubeItemView[4].imgLock!, 0.8f, 0.8f), 50);
 

@@ -222,6 +222,37 @@ public sealed class SkinShopTests
     }
 
     [Fact]
+    public void The_preview_turns_and_follows_the_page_and_the_choice()
+    {
+        using var rig = new ShopRig(0, 0, 4);
+        rig.User.GetCharacterSkin(3)!.IsUnlock = true;
+        var preview = RenderModeToUICtrl.Instance!;
+        Assert.True(preview.Cube!.ActiveSelf);
+        Assert.False(preview.Role!.ActiveSelf);
+        var spin = preview.CubeSkin!.Transform.LocalRotation;
+        rig.Screen.StepSeconds(0.5f);
+        Assert.NotEqual(spin, preview.CubeSkin.Transform.LocalRotation);
+
+        rig.Press(rig.View.arrCubeItemView[4].btnItem);
+        var renderer = preview.CubeSkin.SceneObject.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Same(rig.User.GetCubeSkin(4)!.SkinMaterial, renderer.Material);
+
+        rig.View.SceneObject.SetActive(false);
+        rig.View.SceneObject.SetActive(true);
+        rig.Press(rig.View.btnTabRole);
+        rig.Screen.StepSeconds(1f);
+        Assert.False(preview.Cube.ActiveSelf);
+        Assert.True(preview.Role.ActiveSelf);
+        rig.Press(rig.View.arrRoleItemView[3].btnItem);
+        Assert.True(rig.Screen.StepUntil(() => preview.ArrRoleSkin[3]!.GetComponent<RoleCtrl>()!.CurrSkin is not null));
+        for (int i = 0; i < preview.ArrRoleSkin.Length; i++) Assert.Equal(i == 3, preview.ArrRoleSkin[i]!.ActiveSelf);
+
+        // Hidden with the shop, so its camera draws nothing the rest of the time.
+        rig.Press(rig.View.btnClose);
+        Assert.False(preview.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_preview_shows_the_first_figure_for_an_id_past_the_end()
     {
         using var rig = new ShopRig(0);

@@ -15,6 +15,8 @@ public sealed class RenderModeToUICtrl : Behaviour
     public SceneObject? Role;
     public CubeCtrl? CubeSkin;
     public SceneObject?[] ArrRoleSkin = [];
+    /// <summary>Size of a figure's skin in the preview (the pools hand it out at the model's own size).</summary>
+    public float RoleScale = 1f;
 
     protected override void Awake()
     {
@@ -25,6 +27,15 @@ public sealed class RenderModeToUICtrl : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    // A skin arrives from the pools some frames after it was asked for, and keeps its world size when parented.
+    protected override void LateUpdate()
+    {
+        var scale = new System.Numerics.Vector3(RoleScale);
+        foreach (var figure in ArrRoleSkin)
+            if (figure is { IsAlive: true, ActiveSelf: true } && figure.GetComponent<RoleCtrl>()?.CurrSkin is { IsAlive: true } skin && skin.LocalScale != scale)
+                skin.LocalScale = scale;
     }
 
     public void SetSelectPage(PageType pageType)

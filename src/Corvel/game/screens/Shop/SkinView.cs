@@ -70,6 +70,7 @@ public sealed class SkinView : UISubViewBase
     {
         if (m_SetUp || UserInfo.Instance is not { } user) return;
         m_SetUp = true;
+        if (previewStage is not null && RenderModeToUICtrl.Instance is null) PreviewBuilder.Build(previewStage);
         foreach (var skin in user.GetCubeSkins() ?? [])
             if (Tile(arrCubeItemView, skin.Id) is { } tile)
             {
@@ -89,6 +90,7 @@ public sealed class SkinView : UISubViewBase
     {
         IsClose = false;
         IsInRotate = false;
+        RenderModeToUICtrl.Instance?.SceneObject.SetActive(true);
         currRotatePageId = 0;
         // Set up at the first showing (a tap may come before the first frame's start hooks run).
         if (m_SetUp) RefreshTiles();
@@ -110,6 +112,8 @@ public sealed class SkinView : UISubViewBase
         // A draw does not outlive the shop: no win, no payment, and the highlight is gone at the next showing.
         StopDraw();
         m_Reward?.SetShown(false);
+        // The preview's camera draws only while the shop shows.
+        if (RenderModeToUICtrl.Instance is { IsAlive: true } preview) preview.SceneObject.SetActive(false);
     }
 
     protected override void BeforeOnDestroy()
