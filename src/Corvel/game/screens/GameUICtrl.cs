@@ -194,23 +194,38 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
 
     /// <summary>
     /// Puts a new marker above the markers still rising, so quick pickups read as a column of "+1"s instead of
-    /// a smear; all of them rise alike from there.
+    /// a smear; all of them rise alike from there. A column already <see cref="MaxMarkerColumn"/> high counts
+    /// the pickup on its top marker ("+2", "+3") instead of growing towards the HUD.
     /// </summary>
     private void StackAboveLiveMarkers(SceneObject marker)
     {
         var rect = RectTransform.Of(marker);
         var pool = m_addCubePool!.Transform;
+        SceneObject? topMarker = null;
         float top = float.NegativeInfinity;
         for (int i = 0; i < pool.ChildCount; i++)
         {
             var other = pool.GetChild(i).SceneObject;
             if (other == marker || !other.ActiveSelf) continue;
-            top = Math.Max(top, RectTransform.Of(other).AnchoredPosition.Y);
+            float y = RectTransform.Of(other).AnchoredPosition.Y;
+            if (y > top) (top, topMarker) = (y, other);
         }
         float step = rect.SizeDelta.Y;
         var position = rect.AnchoredPosition;
-        if (position.Y < top + step) rect.AnchoredPosition = new Vector2(position.X, top + step);
+        if (position.Y >= top + step) return;
+        if (topMarker is not null && top + step - position.Y > MaxMarkerColumn * step
+            && topMarker.GetComponent<Text>() is { } text && text.Content.StartsWith('+')
+            && int.TryParse(text.Content.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int count))
+        {
+            text.Content = "+" + (count + 1).ToString(CultureInfo.InvariantCulture);
+            SceneObject.Destroy(marker);
+            return;
+        }
+        rect.AnchoredPosition = new Vector2(position.X, top + step);
     }
+
+    /// <summary>The most collect markers stacked one above another.</summary>
+    public const int MaxMarkerColumn = 3;
 
     public void OnClickSelectSkin() => Skin?.SetActive(true);
 

@@ -117,3 +117,19 @@ public sealed class StackFramingTests
         Assert.Equal(Corvel.Scenes.GameScene.CameraLocalPosition.Y, cam.LocalPosition.Y, 2);
     }
 }
+
+public sealed class StackShadeTests
+{
+    [Fact]
+    public void Every_other_cube_of_the_stack_wears_the_lighter_twin_of_the_skin()
+    {
+        using var rig = new RunRig(level: 1);
+        for (int i = 0; i < 3; i++) rig.Player.AddInitCube();
+        var colours = rig.Player._ListEatCubes
+            .Select(c => c.SceneObject.GetComponentInChildren<Platform.Rendering.MeshRenderer>()!.Material!)
+            .ToArray();
+        Assert.Equal(colours[0], colours[2]);
+        Assert.Same(colours[1], colours[3]);
+        Assert.True(colours[1].Color.R >= colours[0].Color.R && colours[1].Color != colours[0].Color);
+    }
+}

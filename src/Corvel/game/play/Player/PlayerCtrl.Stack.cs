@@ -82,6 +82,9 @@ public sealed partial class PlayerCtrl
         eatCube.Transform.LocalPosition = eatCube.Transform.Up * (w * 0.5f + w * n);
 
         eatCube._IsBottom = false;
+        // Every other cube in the lighter twin of the skin, so the column reads as cubes.
+        if (UserInfo.Instance?.GetCubeSkin(UserInfo.Instance.CurrCubeSkin)?.SkinMaterial is { } skin)
+            eatCube.SetMaterial(StackShade.ForIndex(skin, n));
         _ListEatCubes.Add(eatCube);
 
         if (!isInitAdd)
@@ -145,7 +148,7 @@ public sealed partial class PlayerCtrl
 
     public void SetCubesMaterial(Material? mat)
     {
-        foreach (var cube in _ListEatCubes) cube.SetMaterial(mat);
+        for (int i = 0; i < _ListEatCubes.Count; i++) _ListEatCubes[i].SetMaterial(StackShade.ForIndex(mat, i));
     }
 
     /// <summary>Lines the frozen stack up into a neat column for the sprint.</summary>
