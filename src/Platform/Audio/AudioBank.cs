@@ -32,33 +32,46 @@ public sealed class AudioBank
         }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty(nameof(Events), out var list) || list.ValueKind != JsonValueKind.Array)
-                throw new AudioBankException($"Audio bank {name}: expected an object with an \"Events\" array");
-            var events = new List<AudioEventDescription>();
-            var index = 0;
-            foreach (var e in list.EnumerateArray())
+            try
             {
-                index++;
-                string Where() => $"Audio bank {name}, event {index}";
-                if (e.ValueKind != JsonValueKind.Object) throw new AudioBankException($"{Where()}: expected an object");
-                var path = ReadString(e, "Path") ?? throw new AudioBankException($"{Where()}: \"Path\" is missing");
-                var sound = ReadString(e, "Sound") ?? throw new AudioBankException($"{Where()} ({path}): \"Sound\" is missing");
-                if (!SoundSynth.IsKnown(sound))
-                    throw new AudioBankException($"{Where()} ({path}): unknown sound \"{sound}\" (known: {string.Join(", ", SoundSynth.Names)})");
-                var volume = e.TryGetProperty("Volume", out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : 1f;
-                if (!float.IsFinite(volume) || volume < 0)
-                    throw new AudioBankException($"{Where()} ({path}): \"Volume\" must be a number of 0 or more");
-                var bus = ReadString(e, "Bus") switch
-                {
-                    null or "Effects" => AudioBus.Effects,
-                    "Music" => AudioBus.Music,
-                    _ => throw new AudioBankException($"{Where()} ({path}): \"Bus\" must be \"Music\" or \"Effects\""),
-                };
-                events.Add(new AudioEventDescription(path, sound, volume, ReadBool(e, "Loop"), ReadBool(e, "Positional"), bus, ReadBool(e, "Ducks")));
+                return Read(name, doc);
             }
-            return new AudioBank(name, events);
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                // Text that is not valid UTF-8, or a number no float can hold.
+                throw new AudioBankException($"Audio bank {name}: unreadable value ({e.Message})", e);
+            }
         }
+    }
+
+    private static AudioBank Read(string name, JsonDocument doc)
+    {
+        if (doc.RootElement.ValueKind != JsonValueKind.Object
+            || !doc.RootElement.TryGetProperty(nameof(Events), out var list) || list.ValueKind != JsonValueKind.Array)
+            throw new AudioBankException($"Audio bank {name}: expected an object with an \"Events\" array");
+        var events = new List<AudioEventDescription>();
+        var index = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            index++;
+            string Where() => $"Audio bank {name}, event {index}";
+            if (e.ValueKind != JsonValueKind.Object) throw new AudioBankException($"{Where()}: expected an object");
+            var path = ReadString(e, "Path") ?? throw new AudioBankException($"{Where()}: \"Path\" is missing");
+            var sound = ReadString(e, "Sound") ?? throw new AudioBankException($"{Where()} ({path}): \"Sound\" is missing");
+            if (!SoundSynth.IsKnown(sound))
+                throw new AudioBankException($"{Where()} ({path}): unknown sound \"{sound}\" (known: {string.Join(", ", SoundSynth.Names)})");
+            var volume = e.TryGetProperty("Volume", out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : 1f;
+            if (!float.IsFinite(volume) || volume < 0)
+                throw new AudioBankException($"{Where()} ({path}): \"Volume\" must be a number of 0 or more");
+            var bus = ReadString(e, "Bus") switch
+            {
+                null or "Effects" => AudioBus.Effects,
+                "Music" => AudioBus.Music,
+                _ => throw new AudioBankException($"{Where()} ({path}): \"Bus\" must be \"Music\" or \"Effects\""),
+            };
+            events.Add(new AudioEventDescription(path, sound, volume, ReadBool(e, "Loop"), ReadBool(e, "Positional"), bus, ReadBool(e, "Ducks")));
+        }
+        return new AudioBank(name, events);
     }
 
     private static string? ReadString(JsonElement e, string name) =>

@@ -138,3 +138,43 @@ public class AudioSystemTests
         Assert.True(audio.IsDisposed);
     }
 }
+
+public class AudioBankFuzzTests
+{
+    [Fact]
+    public void Damaged_banks_are_read_or_refused_with_a_bank_error_never_anything_else()
+    {
+        var shipped = Encoding.UTF8.GetBytes("""
+            { "Events": [
+                { "Path": "event:/Music/Bed", "Sound": "musicbed", "Volume": 0.6, "Loop": true, "Bus": "Music" },
+                { "Path": "event:/SFX/Win", "Sound": "jingle", "Volume": 0.8, "Ducks": true },
+                { "Path": "event:/SFX/Hum", "Sound": "hum", "Positional": true }
+            ] }
+            """);
+        var random = new Random(22);
+        for (var round = 0; round < 2000; round++)
+        {
+            var bytes = (byte[])shipped.Clone();
+            var damage = 1 + random.Next(4);
+            for (var d = 0; d < damage; d++)
+            {
+                switch (random.Next(3))
+                {
+                    case 0: bytes[random.Next(bytes.Length)] = (byte)random.Next(256); break;
+                    case 1: bytes = bytes[..random.Next(bytes.Length)]; break;
+                    default: bytes[random.Next(bytes.Length)] = (byte)"{}[]\":,0-e"[random.Next(10)]; break;
+                }
+                if (bytes.Length == 0) break;
+            }
+            try
+            {
+                var bank = AudioBank.Parse("Fuzz", bytes);
+                Assert.All(bank.Events, e => Assert.True(SoundSynth.IsKnown(e.Sound) && e.Volume >= 0 && Enum.IsDefined(e.Bus)));
+            }
+            catch (AudioBankException e)
+            {
+                Assert.Contains("Fuzz", e.Message);
+            }
+        }
+    }
+}

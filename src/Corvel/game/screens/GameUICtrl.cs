@@ -29,6 +29,7 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
     public Scrollbar? imgScrollbar;
     public PrepareStageView? PrepareStage;
     public SceneObject? Skin;
+    public SkinView? skinView;
     public Image? _EndPosition;
     public ObjectTemplate? _diamondItemView;
     public VictoryView? victoryView;

@@ -22,6 +22,7 @@ public static partial class GameUICtrlBuilder
 
         BuildSoundSwitch(form, t);
         BuildLevelsButton(t);
+        BuildSkinButton(form, t);
 
         var title = Label("txtTitle", t, "Level 1", 68, UIStyle.TextLight, new Vector2(640f, 96f));
         AtTop(title.RectTransform, 0f, -230f);
@@ -57,6 +58,20 @@ public static partial class GameUICtrlBuilder
         RectTransform.Of(button.SceneObject).Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(74f, -176f), new Vector2(88f, 88f));
         button.OnClick.AddListener(LevelListScreen.Open);
         Decor(UiBuilder.CreateImage("Icon", button.Transform, UIStyle.AccentYellow, Sprite.Icon(IconKind.Star), new Vector2(54f, 54f)));
+    }
+
+    // Opens the skin shop, on the right, above the crystals panel.
+    private static void BuildSkinButton(GameUICtrl form, Transform parent)
+    {
+        var button = UiBuilder.CreateButton("btnSkin", parent, UIStyle.AccentYellow, UIStyle.Rounded, new Vector2(124f, 124f));
+        RectTransform.Of(button.SceneObject).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(BonusPanelX + 38f, BonusPanelBottom + 196f), new Vector2(124f, 124f));
+        button.OnClick.AddListener(form.OnClickSelectSkin);
+        Decor(UiBuilder.CreateImage("Icon", button.Transform, UIStyle.Background, Sprite.Icon(IconKind.RoleTab), new Vector2(76f, 76f)));
+        var label = Label("txtSkin", button.Transform, "Skins", 26, UIStyle.TextLight, new Vector2(150f, 40f));
+        label.RectTransform.AnchoredPosition = new Vector2(0f, -78f);
+        label.OutlineColor = Outline;
+        label.OutlineWidth = 3f;
+        form.LocalizedLabels.Add((label, "Prepare.Skin"));
     }
 
     private static ItemGameLevelView[] BuildLevelRow(Transform parent)

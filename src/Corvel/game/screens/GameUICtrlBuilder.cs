@@ -44,6 +44,8 @@ public static partial class GameUICtrlBuilder
         form.failedView = BuildFailedView(t);
         form.balloonView = BalloonViewBuilder.Build(t);
         form.victoryView.balloonView = form.balloonView;
+        form.skinView = SkinViewBuilder.Build(t);
+        form.Skin = form.skinView.SceneObject;
         BuildCrystalCounter(form, t);
         form.image_load = BuildLoadingCover(t);
         form._diamondItemView = BuildDiamondTemplate();

@@ -133,3 +133,22 @@ public sealed class StackShadeTests
         Assert.True(colours[1].Color.R >= colours[0].Color.R && colours[1].Color != colours[0].Color);
     }
 }
+
+public sealed class CameraShakeTests
+{
+    [Fact]
+    public void A_shake_moves_the_camera_for_a_moment_and_leaves_it_where_it_was()
+    {
+        using var rig = new RunRig(level: 1);
+        var cam = rig.Player._MainCamera.Transform;
+        var rest = cam.LocalPosition;
+        rig.Player.ShakeCamera();
+        rig.Host.Step(2);
+        Assert.NotEqual(rest, cam.LocalPosition);
+        Assert.True(Vector3.Distance(rest, cam.LocalPosition) <= PlayerCtrl.ShakeAmplitude * 1.5f);
+        rig.Host.StepSeconds(PlayerCtrl.ShakeSeconds + 0.1f);
+        Assert.False(rig.Player.IsShaking);
+        Assert.Equal(rest.Y, cam.LocalPosition.Y, 3);
+        Assert.Equal(rest.X, cam.LocalPosition.X, 3);
+    }
+}

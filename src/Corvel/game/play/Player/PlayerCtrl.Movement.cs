@@ -17,7 +17,9 @@ public sealed partial class PlayerCtrl
         var logic = GameLogic.Instance;
         bool victory = logic._GameResult == GameResult.Victory;
         if (victory) OrbitCamera(dt);
+        RemoveShake();
         if (!victory) EaseCameraHeight(dt);
+        ApplyShake(dt);
         // Presses are followed in every state, so the press that starts the run already steers it.
         TrackPress();
         if (logic._GameState != GameState.InTheGame) return;
@@ -108,6 +110,34 @@ public sealed partial class PlayerCtrl
     {
         float rise = Math.Max(0, cubes - 1) * cubeWidth;
         return new Vector3(0f, rise, -rise * FramingPullBack);
+    }
+
+    // A wall hit shakes the camera a little for a moment.
+    public const float ShakeSeconds = 0.25f;
+    public const float ShakeAmplitude = 0.06f;
+    private float m_ShakeLeft;
+    private Vector3 m_ShakeOffset;
+
+    /// <summary>Starts a short shake of the camera (a wall took a cube).</summary>
+    public void ShakeCamera() => m_ShakeLeft = ShakeSeconds;
+
+    public bool IsShaking => m_ShakeLeft > 0f;
+
+    private void RemoveShake()
+    {
+        if (m_ShakeOffset == Vector3.Zero || _MainCamera is null) return;
+        _MainCamera.Transform.LocalPosition -= m_ShakeOffset;
+        m_ShakeOffset = Vector3.Zero;
+    }
+
+    private void ApplyShake(float dt)
+    {
+        if (m_ShakeLeft <= 0f || _MainCamera is null) return;
+        m_ShakeLeft = MathF.Max(0f, m_ShakeLeft - dt);
+        float fade = m_ShakeLeft / ShakeSeconds;
+        float t = m_ShakeLeft * 60f;
+        m_ShakeOffset = new Vector3(MathF.Sin(t * 2.3f), MathF.Cos(t * 1.7f), 0f) * (ShakeAmplitude * fade);
+        _MainCamera.Transform.LocalPosition += m_ShakeOffset;
     }
 
     private void UpdatePowerUps(float dt)

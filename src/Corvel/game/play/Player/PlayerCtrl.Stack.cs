@@ -106,6 +106,7 @@ public sealed partial class PlayerCtrl
         float w = CubeWidth;
 
         RunSounds.PlayLost(loss, GameLogic.Instance.MulCrystal);
+        if (loss == CubeLoss.Obstacle && !isHide) ShakeCamera();
         var velocity = Column.VelocityOf(eatCube);
         eatCube.m_FallSpeed = 0f;
         eatCube.SceneObject.Layer = GameLayers.FoodCube;

@@ -200,6 +200,8 @@ public sealed partial class PlayerCtrl : Behaviour
         _PlayerPos = Vector3.Zero;
         _CameraTargetHeight = Vector3.Zero;
         ClearDrag();
+        m_ShakeLeft = 0f;
+        m_ShakeOffset = Vector3.Zero;
         if (_MainCamera is not null)
         {
             _MainCamera.Transform.LocalPosition = _CameraInitPos;
