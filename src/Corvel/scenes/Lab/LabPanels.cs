@@ -10,6 +10,7 @@ public static class LabPanels
     [
         new StatePanel(),
         new NetworkPanel(),
+        new HotUpdatePanel(),
         new ScrollerPanel(),
     ];
 }

@@ -270,9 +270,10 @@ public sealed class DownloadRoutine : IDisposable
                     return Fail(DownloadAttempt.RetryFresh, $"the answer of {length} bytes from byte {start} goes beyond the bundle's {info.Size} bytes");
                 Interlocked.Exchange(ref m_TotalShared, length);
             }
-            var outcome = await CopyAsync(settings, response, temp, start, info.Size, cancel).ConfigureAwait(false);
+            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            var outcome = await CopyAsync(settings, response, temp, start, info.Size, md5, cancel).ConfigureAwait(false);
             if (outcome != DownloadAttempt.Complete) return outcome;
-            return await VerifyAsync(temp, info, resumed: append, cancel).ConfigureAwait(false);
+            return Check(temp, info, (ulong)new FileInfo(temp).Length, Convert.ToHexStringLower(md5.GetHashAndReset()), resumed: append);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -288,14 +289,26 @@ public sealed class DownloadRoutine : IDisposable
         }
     }
 
-    private async Task<DownloadAttempt> CopyAsync(DownloadSettings settings, HttpResponseMessage response, string temp, ulong start, ulong size, CancellationToken cancel)
+    // The file's MD5 is taken as the bytes arrive (the part already on disk first), hashing each piece while it
+    // is written, so the check at the end does not read the whole file again.
+    private async Task<DownloadAttempt> CopyAsync(DownloadSettings settings, HttpResponseMessage response, string temp, ulong start, ulong size,
+        IncrementalHash md5, CancellationToken cancel)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
-        var file = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1, FileOptions.Asynchronous);
+        var file = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1, FileOptions.Asynchronous);
         m_FileStream = file;
         try
         {
             file.SetLength((long)start);
+            file.Position = 0;
+            long prefix = (long)start;
+            while (prefix > 0)
+            {
+                int read = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(CopyBufferSize, prefix)), cancel).ConfigureAwait(false);
+                if (read == 0) break;
+                md5.AppendData(buffer, 0, read);
+                prefix -= read;
+            }
             file.Position = (long)start;
             await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
             ulong written = start;
@@ -313,7 +326,9 @@ public sealed class DownloadRoutine : IDisposable
                     await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
                     return Fail(DownloadAttempt.RetryFresh, $"the answer goes on beyond the bundle's {size} bytes");
                 }
-                await file.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
+                var write = file.WriteAsync(buffer.AsMemory(0, read), cancel);
+                md5.AppendData(buffer, 0, read);
+                await write.ConfigureAwait(false);
                 written += (ulong)read;
                 received += read;
                 waitFlush += read;
@@ -349,7 +364,12 @@ public sealed class DownloadRoutine : IDisposable
             md5 = Convert.ToHexStringLower(await MD5.HashDataAsync(file, cancel).ConfigureAwait(false));
 #pragma warning restore CA5351
         }
-        if ((ulong)length == info.Size && string.Equals(md5, info.MD5, StringComparison.OrdinalIgnoreCase))
+        return Check(temp, info, (ulong)length, md5, resumed);
+    }
+
+    private DownloadAttempt Check(string temp, AssetBundleInfoEntity info, ulong length, string md5, bool resumed)
+    {
+        if (length == info.Size && string.Equals(md5, info.MD5, StringComparison.OrdinalIgnoreCase))
             return DownloadAttempt.Complete;
         File.Delete(temp);
         string error = $"the file has {length} bytes and MD5 {md5}; the version record says {info.Size} bytes and MD5 {info.MD5}";
