@@ -18,7 +18,8 @@ public class ProcedureTests
     public void The_start_runs_launch_and_version_check_through_to_the_preload_before_the_first_update()
     {
         using var start = new GameHarness(devLog: true);
-        Assert.Equal(ProcedureState.Preload, GameEntry.Procedure.CurrProcedureState);
+        // A headless frame gives the table workers a moment, so the preload may already be done after it.
+        Assert.True(GameEntry.Procedure.CurrProcedureState is ProcedureState.Preload or ProcedureState.GameLevel);
         foreach (var procedure in new[] { "ProcedureLaunch", "ProcedureCheckVersion" })
         {
             Assert.Equal(1, start.Count($"[Procedure] {procedure}==>> OnEnter()"));
@@ -26,6 +27,21 @@ public class ProcedureTests
         }
         Assert.Equal(1, start.Count("[Procedure] ProcedurePreload==>> OnEnter()"));
         Assert.True(GameEntry.DataTable.TotalTableCount is 11);
+    }
+
+    [Fact]
+    public void A_headless_start_waits_for_its_table_workers_instead_of_outrunning_them()
+    {
+        // Frames stepped back to back, with no real time between them: the preload's frames give the workers
+        // their time, so the start takes a few frames rather than as many as the workers happen to need.
+        using var start = new GameHarness(start: false);
+        int frames = 0;
+        while (GameEntry.Procedure?.CurrProcedureState != ProcedureState.GameLevel && frames < 1000)
+        {
+            start.Step();
+            frames++;
+        }
+        Assert.True(frames <= 20, $"the start took {frames} frames to reach the game level");
     }
 
     [Fact]

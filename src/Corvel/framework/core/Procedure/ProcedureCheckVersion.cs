@@ -9,8 +9,6 @@ namespace Corvel.Core;
 /// </summary>
 public sealed class ProcedureCheckVersion : ProcedureBase
 {
-    // Real time a headless frame gives the network while the check waits: its frames are not real time.
-    private const int HeadlessWaitMs = 20;
     private bool m_Done;
 
     /// <summary>Called once the bundle set is settled (checked, offline or not checked), before the preload: the game takes its content pack here.</summary>
@@ -44,7 +42,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
             return;
         }
         var check = GameEntry.Download.VersionCheck;
-        if (Platform.SceneGraph.Engine.IsRunning && Platform.SceneGraph.Engine.Current.Clock.IsManual && check.IsWaiting)
-            SpinWait.SpinUntil(() => !check.IsWaiting || GameEntry.Download.AnyRequestEnded || GameEntry.Http.AnyRequestEnded, HeadlessWaitMs);
+        if (check.IsWaiting)
+            HeadlessPacing.WaitFor(() => !check.IsWaiting || GameEntry.Download.AnyRequestEnded || GameEntry.Http.AnyRequestEnded);
     }
 }

@@ -45,6 +45,7 @@ public sealed class ProcedurePreload : ProcedureBase
     public override void OnUpdate()
     {
         base.OnUpdate();
+        if (m_LoadDataTableStatus == 0) HeadlessPacing.WaitFor(() => m_LoadDataTableStatus != 0);
         if (m_LoadDataTableStatus == 1)
         {
             m_LoadDataTableStatus = 2;
