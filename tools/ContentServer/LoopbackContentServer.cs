@@ -190,11 +190,11 @@ public sealed class LoopbackContentServer : IAsyncDisposable, IDisposable
         from = 0;
         to = length - 1;
         if (!header.StartsWith("bytes=", StringComparison.Ordinal)) return false;
-        var spec = header["bytes=".Length..];
-        int dash = spec.IndexOf('-', StringComparison.Ordinal);
-        if (dash <= 0 || spec.Contains(',', StringComparison.Ordinal)) return false;
-        if (!long.TryParse(spec[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out from) || from >= length) return false;
-        var end = spec[(dash + 1)..];
+        var range = header["bytes=".Length..];
+        int dash = range.IndexOf('-', StringComparison.Ordinal);
+        if (dash <= 0 || range.Contains(',', StringComparison.Ordinal)) return false;
+        if (!long.TryParse(range[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out from) || from >= length) return false;
+        var end = range[(dash + 1)..];
         if (end.Length > 0)
         {
             if (!long.TryParse(end, NumberStyles.None, CultureInfo.InvariantCulture, out to) || to < from) return false;

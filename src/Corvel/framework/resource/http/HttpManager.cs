@@ -80,9 +80,9 @@ public sealed class HttpManager : ManagerBase
         }
         else
         {
-            var spec = new HttpRequestSpec(method, uri, body, contentType, Math.Max(0, retry ?? Retry), TimeSpan.FromSeconds(Math.Max(0, RetryInterval)),
+            var plan = new HttpRequestPlan(method, uri, body, contentType, Math.Max(0, retry ?? Retry), TimeSpan.FromSeconds(Math.Max(0, RetryInterval)),
                 timeout ?? TimeSpan.FromSeconds(Settings.TimeoutSeconds), maxResponseBytes ?? Settings.MaxResponseBytes);
-            routine.Start(Client, spec, callback, m_Cancel.Token);
+            routine.Start(Client, plan, callback, m_Cancel.Token);
         }
         m_Running.AddLast(routine);
     }

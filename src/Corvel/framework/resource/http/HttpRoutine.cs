@@ -18,7 +18,7 @@ public sealed class HttpRoutine
     /// <summary>Whether the request in hand has ended.</summary>
     public bool IsDone => m_Task is { IsCompleted: true };
 
-    internal void Start(HttpClient client, HttpRequestSpec request, Action<HttpCallBackArgs>? callback, CancellationToken cancel)
+    internal void Start(HttpClient client, HttpRequestPlan request, Action<HttpCallBackArgs>? callback, CancellationToken cancel)
     {
         m_Callback = callback;
         m_Task = Task.Run(() => RunAsync(client, request, cancel), CancellationToken.None);
@@ -47,7 +47,7 @@ public sealed class HttpRoutine
         m_Callback = null;
     }
 
-    private static async Task<HttpCallBackArgs> RunAsync(HttpClient client, HttpRequestSpec request, CancellationToken cancel)
+    private static async Task<HttpCallBackArgs> RunAsync(HttpClient client, HttpRequestPlan request, CancellationToken cancel)
     {
         // Only a request that may be repeated without changing anything on the server is retried.
         int attempts = request.IsIdempotent ? request.Retry + 1 : 1;
@@ -66,7 +66,7 @@ public sealed class HttpRoutine
         return result;
     }
 
-    private static async Task<(HttpCallBackArgs Result, bool Retryable)> SendOnceAsync(HttpClient client, HttpRequestSpec request, CancellationToken cancel)
+    private static async Task<(HttpCallBackArgs Result, bool Retryable)> SendOnceAsync(HttpClient client, HttpRequestPlan request, CancellationToken cancel)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(request.Timeout);

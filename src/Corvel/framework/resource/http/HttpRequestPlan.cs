@@ -1,7 +1,7 @@
 namespace Corvel.Resource;
 
 /// <summary>What one request sends and the bounds it runs under.</summary>
-internal sealed record HttpRequestSpec(
+internal sealed record HttpRequestPlan(
     HttpMethod Method,
     Uri Url,
     byte[]? Body,
