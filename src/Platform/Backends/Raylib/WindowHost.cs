@@ -45,6 +45,7 @@ public sealed class WindowHost : Host
         Raylib.InitWindow(width, height, title ?? productName);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is a display available (try xvfb-run -a)?");
+        GlDriverPin.PinLoadedDrivers();
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not a quit key
         // Over the cameras: the UI canvases, then the ads drawn by the ad network stand-ins, then the log viewer.
         m_Renderer.AddOverlay(m_UiOverlay);
