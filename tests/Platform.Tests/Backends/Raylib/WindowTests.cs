@@ -31,6 +31,21 @@ public class WindowTests
         Assert.True(colours.Count > 1, "the screenshot is a single colour");
     }
 
+    // Threads that drew keep hooks into the driver until they end: it must outlive the window.
+    [WindowFact]
+    public void The_graphics_driver_stays_loaded_after_its_window_closes()
+    {
+        using var dir = new TempDirectory();
+        var drawer = new Thread(() =>
+        {
+            using var host = new WindowHost(dir.Path, SystemLanguage.English, audio: new SilentAudioOutput());
+            host.Run(maxFrames: 2);
+        });
+        drawer.Start();
+        Assert.True(drawer.Join(30_000), "the window thread did not end");
+        Assert.Contains(File.ReadLines("/proc/self/maps"), line => line.Contains("/dri/", StringComparison.Ordinal) || line.Contains("libgallium", StringComparison.Ordinal));
+    }
+
     [WindowFact]
     public void A_window_given_a_script_reads_its_pointer_from_the_script()
     {
