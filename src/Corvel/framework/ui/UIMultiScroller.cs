@@ -27,8 +27,7 @@ public class UIMultiScroller : Behaviour
     private int _dataCount;
     private Queue<UIMultiScrollIndex>? _unUsedQueue;
     private bool m_Started;
-    private ScrollRect? m_ScrollView;
-    private Action<Vector2>? m_OnValueChange;
+    private readonly ScrollViewBinding m_ScrollView = new();
 
     /// <summary>Called whenever an item is placed for an entry: the entry and the item's scene object.</summary>
     public Action<int, SceneObject>? OnItemCreate;
@@ -54,7 +53,8 @@ public class UIMultiScroller : Behaviour
         _itemList = new List<UIMultiScrollIndex>();
         _unUsedQueue = new Queue<UIMultiScrollIndex>();
         m_Started = true;
-        BindScrollView();
+        // The scroll view whose content this list fills calls OnValueChange whenever it moves.
+        m_ScrollView.Bind(SceneObject, _content, OnValueChange);
         OnValueChange(Vector2.Zero);
     }
 
@@ -133,25 +133,12 @@ public class UIMultiScroller : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_ScrollView is not null && m_OnValueChange is not null) m_ScrollView.OnValueChanged.RemoveListener(m_OnValueChange);
-        m_ScrollView = null;
+        m_ScrollView.Unbind();
         _itemList = null;
         _unUsedQueue = null;
         itemPrefab = null;
         _content = null;
         OnItemCreate = null;
-    }
-
-    // The scroll view whose content this list fills calls OnValueChange whenever it moves (a binding an editor
-    // would make; made here so that every copy of a template has its own).
-    private void BindScrollView()
-    {
-        if (_content is null || m_ScrollView is not null) return;
-        for (var t = SceneObject.Transform; t is not null && m_ScrollView is null; t = t.Parent)
-            if (t.SceneObject.GetComponent<ScrollRect>() is { } scroll && scroll.Content == _content) m_ScrollView = scroll;
-        if (m_ScrollView is null) return;
-        m_OnValueChange ??= OnValueChange;
-        m_ScrollView.OnValueChanged.AddListener(m_OnValueChange);
     }
 
     private bool InUse(int entry)

@@ -27,8 +27,7 @@ public class UIScroller : Behaviour
     private int _dataCount;
     private Queue<UIScrollIndex>? _unUsedQueue;
     private bool m_Started;
-    private ScrollRect? m_ScrollView;
-    private Action<Vector2>? m_OnValueChange;
+    private readonly ScrollViewBinding m_ScrollView = new();
 
     public int DataCount
     {
@@ -47,7 +46,8 @@ public class UIScroller : Behaviour
         _itemList = new List<UIScrollIndex>();
         _unUsedQueue = new Queue<UIScrollIndex>();
         m_Started = true;
-        BindScrollView();
+        // The scroll view whose content this list fills calls OnValueChange whenever it moves.
+        m_ScrollView.Bind(SceneObject, _content, OnValueChange);
         DataCount = StartCount;
         OnValueChange(Vector2.Zero);
     }
@@ -125,24 +125,11 @@ public class UIScroller : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_ScrollView is not null && m_OnValueChange is not null) m_ScrollView.OnValueChanged.RemoveListener(m_OnValueChange);
-        m_ScrollView = null;
+        m_ScrollView.Unbind();
         _itemList = null;
         _unUsedQueue = null;
         itemPrefab = null;
         _content = null;
-    }
-
-    // The scroll view whose content this list fills calls OnValueChange whenever it moves (a binding an editor
-    // would make; made here so that every copy of a template has its own).
-    private void BindScrollView()
-    {
-        if (_content is null || m_ScrollView is not null) return;
-        for (var t = SceneObject.Transform; t is not null && m_ScrollView is null; t = t.Parent)
-            if (t.SceneObject.GetComponent<ScrollRect>() is { } scroll && scroll.Content == _content) m_ScrollView = scroll;
-        if (m_ScrollView is null) return;
-        m_OnValueChange ??= OnValueChange;
-        m_ScrollView.OnValueChanged.AddListener(m_OnValueChange);
     }
 
     private bool InUse(int entry)
