@@ -23,6 +23,7 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
     private LuaTableRawDef* m_Table = s_Unpinned;
     private KeraLua.Lua? m_State;
     private int m_Ref;
+    private LuaHolds? m_Holds;
 
     /// <summary>Address of the pinned table, or zero.</summary>
     public IntPtr TableRawPtr => m_Table == s_Unpinned ? IntPtr.Zero : (IntPtr)m_Table;
@@ -35,14 +36,19 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
         m_Table = TablePtr == IntPtr.Zero ? s_Unpinned : (LuaTableRawDef*)TablePtr;
     }
 
-    /// <summary>Pins the table at the top of the stack: keeps it referenced and binds its address.</summary>
-    internal void Pin(KeraLua.Lua state)
+    /// <summary>
+    /// Pins the table at the top of the stack: keeps it referenced and binds its address. A form's script that
+    /// pins (<paramref name="holds"/>) has the pin released with the form, if the script does not release it first.
+    /// </summary>
+    internal void Pin(KeraLua.Lua state, LuaHolds? holds = null)
     {
         IntPtr address = state.ToPointer(-1);
         int reference = state.Ref(KeraLua.LuaRegistry.Index);
         OnPin(address);
         m_State = state;
         m_Ref = reference;
+        m_Holds = holds;
+        holds?.Add(this, OnGC);
     }
 
     public override void OnGC()
@@ -51,6 +57,8 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
         m_State = null;
         m_Ref = 0;
         m_Table = s_Unpinned;
+        m_Holds?.Remove(this);
+        m_Holds = null;
     }
 
     public override bool IsValid() => m_Table != s_Unpinned;
