@@ -105,14 +105,30 @@ public sealed partial class RaylibRenderer
                 m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
             batch.Add(world);
         }
+        bool transparent = false;
         foreach (var ((mesh, material), batch) in m_Batches)
         {
-            if (batch.Count >= InstancingThreshold) DrawInstanced(mesh, material, batch);
-            else foreach (var world in batch) DrawMesh(mesh, material, world);
-            batch.Clear();
-            m_FreeLists.Push(batch);
+            if (material.Transparent) { transparent = true; continue; }
+            DrawBatch(mesh, material, batch);
+        }
+        if (transparent)
+        {
+            // Over the solid surfaces they lie on, without hiding each other.
+            R.Rlgl.DrawRenderBatchActive();
+            R.Rlgl.DisableDepthMask();
+            foreach (var ((mesh, material), batch) in m_Batches)
+                if (material.Transparent) DrawBatch(mesh, material, batch);
+            R.Rlgl.EnableDepthMask();
         }
         m_Batches.Clear();
+    }
+
+    private void DrawBatch(Mesh mesh, Material material, List<Matrix4x4> batch)
+    {
+        if (batch.Count >= InstancingThreshold) DrawInstanced(mesh, material, batch);
+        else foreach (var world in batch) DrawMesh(mesh, material, world);
+        batch.Clear();
+        m_FreeLists.Push(batch);
     }
 
     private unsafe void DrawInstanced(Mesh mesh, Material material, List<Matrix4x4> worlds)
