@@ -7,9 +7,10 @@ using DrawingColor = System.Drawing.Color;
 namespace Corvel.Screens;
 
 /// <summary>
-/// The multiplier of every sprint step ("×5"), shown on the HUD at the middle of the step's riser as the
-/// camera sees it, while the step lies ahead within <see cref="Range"/>. A step the runner has reached loses
-/// its label, except the one where a won run's stack ended, whose label grows and glows.
+/// The multiplier of every sprint step ("×5"), shown on the HUD on the step's riser as the camera sees it,
+/// on the side away from the runner (so the stack does not stand in front of it), while the step lies ahead
+/// within <see cref="Range"/>. A step the runner has reached loses its label, except the one where a won
+/// run's stack ended, whose label grows and glows.
 /// </summary>
 public sealed class StepLabelsView : Behaviour
 {
@@ -17,6 +18,8 @@ public sealed class StepLabelsView : Behaviour
     public const float Range = 14f;
     public const int FontSize = 40;
     public const float HighlightScale = 1.4f;
+    /// <summary>How far from the middle of the riser a label sits, to the side away from the runner.</summary>
+    public const float SideOffset = 0.24f;
 
     private static readonly DrawingColor Plain = DrawingColor.White;
     private static readonly DrawingColor Lit = DrawingColor.FromArgb(255, 255, 214, 64);
@@ -87,7 +90,8 @@ public sealed class StepLabelsView : Behaviour
             Vector3 screen = default;
             if (show)
             {
-                screen = camera.WorldToScreenPoint(riser);
+                float side = Vector3.Dot(runner - riser, step.Right) > 0f ? -1f : 1f;
+                screen = camera.WorldToScreenPoint(riser + step.Right * (SideOffset * side));
                 show = screen.Z > 0f && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
             }
             if (label.SceneObject.ActiveSelf != show) label.SceneObject.SetActive(show);
