@@ -11,6 +11,9 @@ public sealed partial class RaylibRenderer
     private R.Shader m_InstancedShader;
     private R.Material m_InstancedMaterial;
     private ShaderLocations m_InstancedLocations;
+    // Materials without a texture draw with these: the same look without sampling the blank texture.
+    private LitProgram m_Untextured = null!;
+    private LitProgram m_InstancedUntextured = null!;
     private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> m_Batches = new();
     private readonly Stack<List<Matrix4x4>> m_FreeLists = new();
     private Matrix4x4[] m_InstanceBuffer = new Matrix4x4[256];
@@ -41,6 +44,8 @@ public sealed partial class RaylibRenderer
         m_InstancedMaterial = R.Raylib.LoadMaterialDefault();
         m_InstancedMaterial.Shader = m_InstancedShader;
         m_InstancedLocations = FindLocations(m_InstancedShader);
+        m_Untextured = LitProgram.Load(LitShader.Vertex, LitShader.UntexturedFragment, instanced: false);
+        m_InstancedUntextured = LitProgram.Load(LitShader.InstancedVertex, LitShader.UntexturedFragment, instanced: true);
         LoadSkinned();
         m_Loaded = true;
     }
@@ -60,6 +65,8 @@ public sealed partial class RaylibRenderer
     {
         SetSceneUniforms(registry, camera, m_Shader, m_Locations);
         SetSceneUniforms(registry, camera, m_InstancedShader, m_InstancedLocations);
+        SetSceneUniforms(registry, camera, m_Untextured.Shader, m_Untextured.Locations);
+        SetSceneUniforms(registry, camera, m_InstancedUntextured.Shader, m_InstancedUntextured.Locations);
         SetSceneUniforms(registry, camera, m_SkinnedShader, m_SkinnedLocations);
     }
 
@@ -115,11 +122,21 @@ public sealed partial class RaylibRenderer
         if (m_InstanceBuffer.Length < worlds.Count) m_InstanceBuffer = new Matrix4x4[worlds.Count * 2];
         for (int i = 0; i < worlds.Count; i++)
             m_InstanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
-        var map = &m_InstancedMaterial.Maps[(int)R.MaterialMapIndex.Albedo];
-        map->Color = ToRaylib(material.Color);
-        map->Texture = material.Texture is { } texture ? Upload(texture) : m_DefaultTexture;
-        R.Raylib.SetShaderValue(m_InstancedShader, m_InstancedLocations.Unlit, material.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
-        R.Raylib.DrawMeshInstanced(gpu.Mesh, m_InstancedMaterial, m_InstanceBuffer, worlds.Count);
+        if (material.Texture is { } texture)
+        {
+            var map = &m_InstancedMaterial.Maps[(int)R.MaterialMapIndex.Albedo];
+            map->Color = ToRaylib(material.Color);
+            map->Texture = Upload(texture);
+            R.Raylib.SetShaderValue(m_InstancedShader, m_InstancedLocations.Unlit, material.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
+            R.Raylib.DrawMeshInstanced(gpu.Mesh, m_InstancedMaterial, m_InstanceBuffer, worlds.Count);
+        }
+        else
+        {
+            var program = m_InstancedUntextured;
+            program.Material.Maps[(int)R.MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+            R.Raylib.SetShaderValue(program.Shader, program.Locations.Unlit, material.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
+            R.Raylib.DrawMeshInstanced(gpu.Mesh, program.Material, m_InstanceBuffer, worlds.Count);
+        }
     }
 
     private void DrawTrails(RenderRegistry registry, Camera camera)
@@ -174,12 +191,22 @@ public sealed partial class RaylibRenderer
     {
         var gpu = Upload(mesh);
         if (gpu is null) return;
-        var map = &m_Material.Maps[(int)R.MaterialMapIndex.Albedo];
-        map->Color = ToRaylib(material.Color);
-        map->Texture = material.Texture is { } texture ? Upload(texture) : m_DefaultTexture;
         float unlit = material.Unlit ? 1f : 0f;
-        R.Raylib.SetShaderValue(m_Shader, m_Locations.Unlit, unlit, R.ShaderUniformDataType.Float);
-        R.Raylib.DrawMesh(gpu.Mesh, m_Material, Matrix4x4.Transpose(world));
+        if (material.Texture is { } texture)
+        {
+            var map = &m_Material.Maps[(int)R.MaterialMapIndex.Albedo];
+            map->Color = ToRaylib(material.Color);
+            map->Texture = Upload(texture);
+            R.Raylib.SetShaderValue(m_Shader, m_Locations.Unlit, unlit, R.ShaderUniformDataType.Float);
+            R.Raylib.DrawMesh(gpu.Mesh, m_Material, Matrix4x4.Transpose(world));
+        }
+        else
+        {
+            var program = m_Untextured;
+            program.Material.Maps[(int)R.MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+            R.Raylib.SetShaderValue(program.Shader, program.Locations.Unlit, unlit, R.ShaderUniformDataType.Float);
+            R.Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(world));
+        }
     }
 
     private unsafe GpuMesh? Upload(Mesh mesh)
