@@ -219,12 +219,22 @@ public sealed partial class RaylibRenderer
             mesh.GpuData = null;
         }
         if (gpu is not null && mesh.GpuVersion == mesh.Version) return gpu;
+        int count = mesh.Vertices.Length;
+        if (gpu is not null && gpu.Mesh.VertexCount == count && gpu.Mesh.TriangleCount * 3 == mesh.Triangles.Length && count > 0)
+        {
+            // The same sizes (a trail rebuilt each frame): new contents into the buffers it has.
+            Fill(ref gpu.Mesh, mesh);
+            for (int buffer = 0; buffer < 4; buffer++)
+                UpdateBuffer(gpu.Mesh, buffer, count);
+            R.Raylib.UpdateMeshBuffer(gpu.Mesh, IndexBuffer, gpu.Mesh.Indices, mesh.Triangles.Length * sizeof(ushort), 0);
+            mesh.GpuVersion = mesh.Version;
+            return gpu;
+        }
         if (gpu is not null)
         {
             R.Raylib.UnloadMesh(gpu.Mesh);
             mesh.GpuData = null;
         }
-        int count = mesh.Vertices.Length;
         if (count == 0 || mesh.Triangles.Length == 0) return null;
         var m = new R.Mesh { VertexCount = count, TriangleCount = mesh.Triangles.Length / 3 };
         m.Vertices = (float*)R.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
@@ -232,6 +242,32 @@ public sealed partial class RaylibRenderer
         m.TexCoords = (float*)R.Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
         m.Colors = (byte*)R.Raylib.MemAlloc((uint)(count * 4));
         m.Indices = (ushort*)R.Raylib.MemAlloc((uint)(mesh.Triangles.Length * sizeof(ushort)));
+        Fill(ref m, mesh);
+        R.Raylib.UploadMesh(ref m, false);
+        gpu = new GpuMesh(m, m_Context);
+        mesh.GpuData = gpu;
+        mesh.GpuVersion = mesh.Version;
+        return gpu;
+    }
+
+    // raylib's buffer numbers: positions, texture coordinates, normals, colours; the indices come last.
+    private const int IndexBuffer = 6;
+
+    private static unsafe void UpdateBuffer(R.Mesh m, int buffer, int count)
+    {
+        switch (buffer)
+        {
+            case 0: R.Raylib.UpdateMeshBuffer(m, 0, m.Vertices, count * 3 * sizeof(float), 0); break;
+            case 1: R.Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, count * 2 * sizeof(float), 0); break;
+            case 2: R.Raylib.UpdateMeshBuffer(m, 2, m.Normals, count * 3 * sizeof(float), 0); break;
+            case 3: R.Raylib.UpdateMeshBuffer(m, 3, m.Colors, count * 4, 0); break;
+        }
+    }
+
+    /// <summary>Copies the mesh into raylib's arrays, which are as long as the mesh needs.</summary>
+    private static unsafe void Fill(ref R.Mesh m, Mesh mesh)
+    {
+        int count = mesh.Vertices.Length;
         for (int i = 0; i < count; i++)
         {
             var v = mesh.Vertices[i];
@@ -245,11 +281,6 @@ public sealed partial class RaylibRenderer
         }
         for (int i = 0; i < mesh.Triangles.Length; i++)
             m.Indices[i] = (ushort)mesh.Triangles[i];
-        R.Raylib.UploadMesh(ref m, false);
-        gpu = new GpuMesh(m, m_Context);
-        mesh.GpuData = gpu;
-        mesh.GpuVersion = mesh.Version;
-        return gpu;
     }
 
     private unsafe R.Texture2D Upload(Texture texture)
