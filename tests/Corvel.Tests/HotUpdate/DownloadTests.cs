@@ -121,6 +121,60 @@ public sealed class DownloadTests
         Assert.Null(rig.Download(Bundle));
     }
 
+    /// <summary>The content server's faults, each made once, and what a download with Retry 2 makes of them.</summary>
+    public static TheoryData<string, Action<ContentServer.ContentFaults>, int, bool> OneFault => new()
+    {
+        // A refusal is final: the same request would be refused again.
+        { "400", f => f.AnswerNext(1, 400), 1, false },
+        { "403", f => f.AnswerNext(1, 403), 1, false },
+        { "404", f => f.AnswerNext(1, 404), 1, false },
+        { "410", f => f.AnswerNext(1, 410), 1, false },
+        // Server faults, overloads and lost connections may pass.
+        { "500", f => f.AnswerNext(1, 500), 2, true },
+        { "503", f => f.AnswerNext(1, 503), 2, true },
+        { "408", f => f.AnswerNext(1, 408), 2, true },
+        { "429", f => f.AnswerNext(1, 429), 2, true },
+        { "cut after 1000 bytes", f => f.CutNext(1, 1000), 2, true },
+        { "500 every time", f => f.AnswerNext(100, 500), 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFault))]
+    public void Refusals_end_a_download_at_once_and_faults_that_may_pass_are_retried(string fault, Action<ContentServer.ContentFaults> make, int requests, bool succeeds)
+    {
+        using var rig = new DownloadRig();
+        var bytes = DownloadRig.Bytes(30_000, seed: 7);
+        rig.Publish(Bundle, bytes);
+        GameEntry.Download.Retry = 2;
+        make(rig.Faults);
+
+        var error = rig.Download(Bundle);
+
+        Assert.True(succeeds == error is null, $"{fault}: {error}");
+        Assert.Equal(requests, rig.Server!.Requests.Count);
+        Assert.Equal(succeeds, File.Exists(rig.LocalFile(Bundle)));
+        if (!succeeds) Assert.Contains("HTTP " + fault[..3], error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_refusal_of_a_resumed_download_keeps_the_part_on_disk_for_later()
+    {
+        using var rig = new DownloadRig();
+        var bytes = DownloadRig.Bytes(50_000, seed: 8);
+        rig.Publish(Bundle, bytes);
+        GameEntry.Download.Retry = 0;
+        rig.Faults.CutNext(1, 1000);
+        Assert.NotNull(rig.Download(Bundle));
+
+        rig.Faults.AnswerNext(1, 403);
+        Assert.Contains("HTTP 403", rig.Download(Bundle), StringComparison.Ordinal);
+        Assert.Equal(1000, new FileInfo(rig.LocalFile(Bundle) + ".temp").Length);
+
+        Assert.Null(rig.Download(Bundle));
+        Assert.Equal(bytes, File.ReadAllBytes(rig.LocalFile(Bundle)));
+        Assert.Equal("bytes=1000-", rig.Server!.Requests[^1].Range);
+    }
+
     public static TheoryData<string, Action<ContentServer.ContentFaults>> WrongAnswers => new()
     {
         { "wrong bytes", f => f.WrongBytes = true },

@@ -150,8 +150,8 @@ public sealed class DownloadRoutine : IDisposable
         m_CurrRetry++;
         string error = m_Error ?? "the request failed";
         // What is on disk is known to be wrong: it is not kept for a resume.
-        if (outcome != DownloadAttempt.Retry && File.Exists(m_DownloadLocalFilePath)) File.Delete(m_DownloadLocalFilePath);
-        if (outcome == DownloadAttempt.Fatal || m_CurrRetry > Settings.Retry)
+        if (outcome is DownloadAttempt.RetryFresh or DownloadAttempt.Fatal && File.Exists(m_DownloadLocalFilePath)) File.Delete(m_DownloadLocalFilePath);
+        if (outcome is DownloadAttempt.Fatal or DownloadAttempt.Refused || m_CurrRetry > Settings.Retry)
         {
             ConsoleLog.LogError(string.Format(CultureInfo.InvariantCulture, "下载失败, URL {0} Error= {1}", m_RemoteUrl, error));
             Finish(error);
@@ -259,8 +259,7 @@ public sealed class DownloadRoutine : IDisposable
             else
             {
                 int status = (int)response.StatusCode;
-                var kind = status >= 500 || status == 408 || status == 429 ? DownloadAttempt.Retry : DownloadAttempt.RetryFresh;
-                return Fail(kind, string.Format(CultureInfo.InvariantCulture, "HTTP {0} {1}", status, response.ReasonPhrase));
+                return Fail(KindOf(status, begin > 0), string.Format(CultureInfo.InvariantCulture, "HTTP {0} {1}", status, response.ReasonPhrase));
             }
             ulong start = append ? begin : 0;
             if (!append) m_BeginPos = 0;
@@ -376,6 +375,16 @@ public sealed class DownloadRoutine : IDisposable
         // A resumed file may have kept a wrong start from an earlier run: one fresh try can still mend it.
         return Fail(resumed ? DownloadAttempt.RetryFresh : DownloadAttempt.Fatal, error);
     }
+
+    // A server fault or an overload may pass; a range past the file's end means the part on disk is not the
+    // service's file, so it starts over; any other refusal (missing, forbidden, a redirect not followed) would
+    // be answered the same again.
+    internal static DownloadAttempt KindOf(int status, bool resumed) => status switch
+    {
+        >= 500 or 408 or 429 => DownloadAttempt.Retry,
+        416 when resumed => DownloadAttempt.RetryFresh,
+        _ => DownloadAttempt.Refused,
+    };
 
     private DownloadAttempt Fail(DownloadAttempt kind, string error)
     {
