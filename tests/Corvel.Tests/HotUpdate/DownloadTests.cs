@@ -228,6 +228,81 @@ public sealed class DownloadTests
         return result;
     }
 
+    public static TheoryData<string, bool, InstallStep> CrashPoints => new()
+    {
+        { "a new bundle, after the move", false, InstallStep.Moved },
+        { "a changed bundle, after its old record is taken out", true, InstallStep.OldRecordRemoved },
+        { "a changed bundle, after the move", true, InstallStep.Moved },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrashPoints))]
+    public void A_crash_while_a_download_is_put_in_place_leaves_no_record_of_other_bytes(string when, bool older, InstallStep crashAfter)
+    {
+        using var rig = new DownloadRig();
+        var resource = GameEntry.Resource.ResourceManager;
+        var oldBytes = DownloadRig.Bytes(20_000, seed: 3);
+        if (older)
+        {
+            File.WriteAllBytes(EnsureDir(rig.LocalFile(Bundle)), oldBytes);
+            resource.SaveVersion(DownloadRig.Record(Bundle, oldBytes));
+        }
+        var kept = DownloadRig.Record("download/other.assetbundle", [1, 2, 3]);
+        File.WriteAllBytes(EnsureDir(rig.LocalFile(kept.AssetBundleName)), [1, 2, 3]);
+        resource.SaveVersion(kept);
+        var bytes = DownloadRig.Bytes(90_000, seed: 4);
+        var record = rig.Publish(Bundle, bytes);
+        GameEntry.Download.Retry = 0;
+        // The process stops right after the step: nothing after it reaches the disk.
+        resource.LocalAssetsManager.Records.StepDone = step =>
+        {
+            if (step == crashAfter) throw new IOException("stopped here");
+        };
+
+        Assert.NotNull(rig.Download(Bundle));
+
+        var onDisk = resource.LocalAssetsManager.ReadVersionFile();
+        foreach (var (name, listed) in onDisk)
+        {
+            var file = rig.LocalFile(name);
+            Assert.True(File.Exists(file), $"{when}: {name} is listed but not in place");
+            Assert.Equal((listed.Size, listed.MD5), ((ulong)new FileInfo(file).Length, Corvel.Lua.LuaScriptStore.Md5(File.ReadAllBytes(file))));
+        }
+        Assert.True(onDisk.ContainsKey(kept.AssetBundleName), when);
+
+        // The next start takes it up again and ends with the new bundle in place and recorded.
+        resource.LocalAssetsManager.Records.StepDone = null;
+        resource.LoadLocalVersion();
+        Assert.NotEqual(BundleState.Downloaded, resource.GetBundleState(Bundle));
+        Assert.Null(rig.Download(Bundle));
+        Assert.Equal(bytes, File.ReadAllBytes(rig.LocalFile(Bundle)));
+        Assert.Equal(record.MD5, resource.LocalAssetsManager.ReadVersionFile()[Bundle].MD5);
+        Assert.Equal(BundleState.Downloaded, resource.GetBundleState(Bundle));
+    }
+
+    [Fact]
+    public void Downloads_ending_together_are_all_recorded()
+    {
+        using var rig = new DownloadRig();
+        var names = Enumerable.Range(0, 6).Select(i => $"download/many/b{i}.assetbundle").ToArray();
+        var records = names.Select((name, i) =>
+        {
+            var file = Path.Combine(rig.ServedFolder, name);
+            var bytes = DownloadRig.Bytes(40_000 + i, seed: 10 + i);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+            return DownloadRig.Record(name, bytes);
+        }).ToArray();
+        GameEntry.Resource.ResourceManager.SetCDNVersion("test-1", records);
+        int ended = 0;
+        foreach (var name in names) GameEntry.Download.BeginDownloadSingle(name, null, _ => ended++, (_, e) => Assert.Fail(e));
+
+        Assert.True(rig.StepUntil(() => ended == names.Length));
+
+        Assert.Equal(names.Order(), GameEntry.Resource.ResourceManager.LocalAssetsManager.ReadVersionFile().Keys.Order());
+        Assert.Equal(names.Order(), GameEntry.Resource.ResourceManager.LocalAssetsVersionDic.Keys.Order());
+    }
+
     [Fact]
     public void A_bundle_path_leaving_the_store_is_refused_before_any_file_or_request()
     {

@@ -1,7 +1,7 @@
 namespace Corvel.Resource;
 
 /// <summary>The steps of putting a downloaded bundle in place, in their order.</summary>
-internal enum InstallStep
+public enum InstallStep
 {
     /// <summary>The file no longer lists the bundle's older record.</summary>
     OldRecordRemoved,
