@@ -49,7 +49,10 @@ public sealed class DownloadRoutine : IDisposable
     public bool RequestEnded => m_WebRequest is { IsCompleted: true } || m_PendingFailure is not null;
     /// <summary>Failed requests of the current download.</summary>
     public int CurrRetry => m_CurrRetry;
-    /// <summary>The bytes of the bundle on disk so far: where the request resumed plus what it received.</summary>
+    /// <summary>
+    /// The bytes of the bundle so far: where the request resumed plus what it received (the block being gathered
+    /// reaches the disk once it is full, at the end, or when the answer breaks off).
+    /// </summary>
     public ulong BytesOnDisk => m_BeginPos + m_CurrDownloaderSize;
     /// <summary>The record's size of the bundle being downloaded.</summary>
     public ulong BundleSize => m_CurrAssetBundleInfo?.Size ?? 0;
@@ -338,12 +341,12 @@ public sealed class DownloadRoutine : IDisposable
                     return (Fail(DownloadAttempt.RetryFresh, $"the answer goes on beyond the bundle's {size} bytes"), 0, null);
                 }
                 filled += read;
+                Interlocked.Exchange(ref m_ReceivedShared, at + filled - (long)start);
                 if (read > 0 && filled < blockSize) continue;
                 if (filled > 0)
                 {
                     RandomAccess.Write(file, block.AsSpan(0, filled), at);
                     at += filled;
-                    Interlocked.Exchange(ref m_ReceivedShared, at - (long)start);
                     if (at - flushedTo >= DiskFlushBytes && diskFlush.IsCompleted)
                     {
                         await diskFlush.ConfigureAwait(false);
