@@ -42,6 +42,7 @@ public sealed partial class RaylibRenderer
         m_InstancedMaterial.Shader = m_InstancedShader;
         m_InstancedLocations = FindLocations(m_InstancedShader);
         LoadSkinned();
+        LoadSky();
         m_Loaded = true;
     }
 
@@ -51,7 +52,8 @@ public sealed partial class RaylibRenderer
         LightColor = R.Raylib.GetShaderLocation(shader, "lightColor"),
         Ambient = R.Raylib.GetShaderLocation(shader, "ambient"),
         ViewPos = R.Raylib.GetShaderLocation(shader, "viewPos"),
-        FogColor = R.Raylib.GetShaderLocation(shader, "fogColor"),
+        SkyZenith = R.Raylib.GetShaderLocation(shader, "skyZenith"),
+        SkyHorizon = R.Raylib.GetShaderLocation(shader, "skyHorizon"),
         FogRange = R.Raylib.GetShaderLocation(shader, "fogRange"),
         Unlit = R.Raylib.GetShaderLocation(shader, "unlit"),
     };
@@ -72,7 +74,12 @@ public sealed partial class RaylibRenderer
         SetVec3(shader, locations.LightColor, color);
         SetVec3(shader, locations.Ambient, registry.AmbientLight.ToVector3());
         SetVec3(shader, locations.ViewPos, camera.Transform.Position);
-        SetVec3(shader, locations.FogColor, registry.FogColor.ToVector3());
+        // Fog fades into the sky the camera draws behind the scene; a camera without a sky fades to the fog colour.
+        var (zenith, horizon) = camera.ClearFlags == CameraClearFlags.Skybox
+            ? (camera.Sky.Zenith, camera.Sky.Horizon)
+            : (registry.FogColor, registry.FogColor);
+        SetVec3(shader, locations.SkyZenith, zenith.ToVector3());
+        SetVec3(shader, locations.SkyHorizon, horizon.ToVector3());
         var range = registry.Fog ? new Vector2(registry.FogStart, registry.FogEnd) : new Vector2(1e9f, 2e9f);
         R.Raylib.SetShaderValue(shader, locations.FogRange, range, R.ShaderUniformDataType.Vec2);
     }
@@ -98,14 +105,30 @@ public sealed partial class RaylibRenderer
                 m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
             batch.Add(world);
         }
+        bool transparent = false;
         foreach (var ((mesh, material), batch) in m_Batches)
         {
-            if (batch.Count >= InstancingThreshold) DrawInstanced(mesh, material, batch);
-            else foreach (var world in batch) DrawMesh(mesh, material, world);
-            batch.Clear();
-            m_FreeLists.Push(batch);
+            if (material.Transparent) { transparent = true; continue; }
+            DrawBatch(mesh, material, batch);
+        }
+        if (transparent)
+        {
+            // Over the solid surfaces they lie on, without hiding each other.
+            R.Rlgl.DrawRenderBatchActive();
+            R.Rlgl.DisableDepthMask();
+            foreach (var ((mesh, material), batch) in m_Batches)
+                if (material.Transparent) DrawBatch(mesh, material, batch);
+            R.Rlgl.EnableDepthMask();
         }
         m_Batches.Clear();
+    }
+
+    private void DrawBatch(Mesh mesh, Material material, List<Matrix4x4> batch)
+    {
+        if (batch.Count >= InstancingThreshold) DrawInstanced(mesh, material, batch);
+        else foreach (var world in batch) DrawMesh(mesh, material, world);
+        batch.Clear();
+        m_FreeLists.Push(batch);
     }
 
     private unsafe void DrawInstanced(Mesh mesh, Material material, List<Matrix4x4> worlds)

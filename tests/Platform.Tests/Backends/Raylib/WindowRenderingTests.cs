@@ -69,7 +69,60 @@ public class WindowRenderingTests
         int trail = picture.Count(c => c.B > 200 && c.G > 150 && c.R < 170, w * 2 / 5, h * 2 / 3, w * 3 / 5, h);
         Assert.True(trail > 500, $"no trail below the column ({trail} pixels)");
         // The sky at the top, the grass at the sides.
-        Assert.True(picture.Count(c => c.B > 200 && c.R < 150, 0, 0, w, h / 20) > w * h / 40, "no sky");
+        // (The sky is coloured by elevation: a camera looking down sees its paler, lower part at the top.)
+        Assert.True(picture.Count(c => c.B > 200 && c.B > c.R + 20 && c.B >= c.G, 0, 0, w, h / 20) > w * h / 40, "no sky");
         Assert.True(picture.Count(c => c.G > 140 && c.R < 150 && c.B < 130, 0, h / 2, w / 6, h) > 500, "no grass");
     }
+
+    [WindowFact]
+    public void The_far_ground_fades_into_the_sky_without_a_seam_at_the_horizon()
+    {
+        var sky = new SkyGradient(new Color(0.1f, 0.3f, 0.9f), new Color(0.95f, 0.8f, 0.6f));
+        var picture = Shoot(engine =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.Sky = sky;
+            camera.FieldOfView = 60f;
+            // Looking 10 degrees down: the horizon lies 10 degrees above the middle of the picture.
+            camera.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), Rotations.Euler(10f, 0f, 0f));
+            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(50f, 20f, 0f);
+            MeshRenderer.Create("Ground", PrimitiveType.Plane, new Material("Grass", new Color(0.2f, 0.6f, 0.2f))).Transform.LocalScale = new Vector3(400f, 1f, 400f);
+        }, frames: 2);
+
+        int x = picture.Width / 2, h = picture.Height;
+        int horizon = (int)MathF.Round(h * 0.5f * (1f - MathF.Tan(10f * MathF.PI / 180f) / MathF.Tan(30f * MathF.PI / 180f)));
+        var above = picture[x, horizon - 3];
+        var below = picture[x, horizon + 3];
+        Assert.True(Near(above, below, 14), $"the sky above the horizon {above} and the far ground below it {below} differ");
+        Assert.True(Near(below, (242, 204, 153), 14), $"the far ground {below} is not the horizon's colour");
+        // Nowhere down the middle does the picture jump from one row to the next.
+        for (int y = 1; y < h; y++)
+            Assert.True(Near(picture[x, y - 1], picture[x, y], 30), $"a seam between rows {y - 1} and {y}: {picture[x, y - 1]} against {picture[x, y]}");
+        // Higher up, the sky turns towards its zenith colour.
+        Assert.True(picture[x, 0].B - picture[x, 0].R > above.B - above.R + 40, "the sky does not deepen above the horizon");
+    }
+
+    [WindowFact]
+    public void A_see_through_surface_blends_over_a_solid_one_made_after_it()
+    {
+        var picture = Shoot(engine =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            // The see-through square is enabled first, in front of the wall: it must still show the wall through it.
+            var glass = MeshRenderer.Create("Glass", PrimitiveType.Cube, new Material("Glass", new Color(1f, 0f, 0f, 0.5f)) { Unlit = true, Transparent = true });
+            glass.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 4f), Quaternion.Identity);
+            glass.Transform.LocalScale = new Vector3(1f, 1f, 0.05f);
+            var wall = MeshRenderer.Create("Wall", PrimitiveType.Cube, new Material("Wall", Color.White) { Unlit = true });
+            wall.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 6f), Quaternion.Identity);
+            wall.Transform.LocalScale = new Vector3(8f, 8f, 0.1f);
+        }, frames: 2);
+
+        var middle = picture[picture.Width / 2, picture.Height / 2];
+        Assert.True(middle.R > 200 && middle.G is > 90 and < 170 && middle.B is > 90 and < 170, $"not red over white: {middle}");
+    }
+
+    private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }
