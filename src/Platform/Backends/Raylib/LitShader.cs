@@ -103,6 +103,12 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The same look for a material without a texture: its colour is the whole base, so the pixel samples
+    /// nothing (the sample of the blank texture cost a fifth of the scene's shading here).
+    /// </summary>
+    public static readonly string UntexturedFragment = Fragment.Replace("#version 330\n", "#version 330\n#define UNTEXTURED\n", StringComparison.Ordinal);
+
     public const string Fragment = """
         #version 330
         """ + "\n" + SkyFunction + "\n" + """
@@ -110,7 +116,9 @@ internal static class LitShader
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifndef UNTEXTURED
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -121,16 +129,26 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 toLight = -normalize(lightDir);
-            vec3 toView = normalize(viewPos - fragPosition);
+            vec3 toEye = viewPos - fragPosition;
+            float distance = length(toEye);
+            vec3 toView = toEye / distance;
             float diffuse = max(dot(n, toLight), 0.0);
-            float specular = pow(max(dot(n, normalize(toLight + toView)), 0.0), 24.0) * 0.18;
-            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.22;
+            // Small integer powers as products: the software renderer pays for every pow per pixel.
+            float h = max(dot(n, normalize(toLight + toView)), 0.0);
+            float h3 = h * h * h;
+            float h12 = h3 * h3 * h3 * h3;
+            float specular = h12 * h12 * 0.18;
+            float edge = 1.0 - max(dot(n, toView), 0.0);
+            float rim = edge * edge * edge * 0.22;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + (specular + rim) * lightColor;
             vec3 color = mix(lit, base.rgb, unlit);
-            float distance = length(viewPos - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, skyColor((fragPosition - viewPos) / max(distance, 0.0001)), fog), base.a);
         }

@@ -101,6 +101,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         m_Loaded = false;
         R.Raylib.UnloadShader(m_Shader);
         R.Raylib.UnloadShader(m_InstancedShader);
+        m_Untextured.Unload();
+        m_InstancedUntextured.Unload();
         foreach (var target in m_RenderTextures)
             if (target.GpuData is R.RenderTexture2D gpu) R.Raylib.UnloadRenderTexture(gpu);
         m_RenderTextures.Clear();

@@ -74,6 +74,97 @@ public class WindowRenderingTests
         Assert.True(picture.Count(c => c.G > 140 && c.R < 150 && c.B < 130, 0, h / 2, w / 6, h) > 500, "no grass");
     }
 
+    private static bool Greenish((byte R, byte G, byte B) c) => c.G > 120 && c.G > c.R * 2 && c.G > c.B * 2;
+
+    private static Camera BlackCamera()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        return camera;
+    }
+
+    private static (Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, int[] Triangles) Quad(float x)
+    {
+        // A square a unit wide facing the camera, five units ahead, centred at x.
+        Vector3[] vertices = [new(x - 0.5f, -0.5f, 5f), new(x + 0.5f, -0.5f, 5f), new(x + 0.5f, 0.5f, 5f), new(x - 0.5f, 0.5f, 5f)];
+        Vector3[] normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        Vector2[] uvs = [Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY];
+        return (vertices, normals, uvs, [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2]);
+    }
+
+    [WindowFact]
+    public void A_mesh_changed_in_place_is_drawn_where_it_now_is()
+    {
+        // Same sizes, new contents (as a trail rebuilt every frame): the drawn copy must follow, not keep the old shape.
+        using var data = new TempDirectory();
+        using var shot = new TempDirectory();
+        var path = Path.Combine(shot.Path, "frame.png");
+        using (var host = new WindowHost(data.Path, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput()))
+        {
+            BlackCamera();
+            var mesh = new Mesh("Moving");
+            var (vertices, normals, uvs, triangles) = Quad(-1.2f);
+            mesh.Set(vertices, normals, uvs, triangles, [Color.Red, Color.Red, Color.Red, Color.Red]);
+            var renderer = new SceneObject("Quad").AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = new Material("White", Color.White) { Unlit = true };
+            host.Run(2);
+            Quad(1.2f).Vertices.CopyTo(vertices, 0);
+            var colors = mesh.Colors;
+            Array.Fill(colors, Color.Green);
+            mesh.Set(vertices, normals, uvs, triangles, colors);
+            host.Run(1, path);
+        }
+        var picture = Picture.Load(path);
+
+        int half = picture.Width / 2;
+        Assert.True(picture.Count(Greenish, half, 0) > 500, "the moved quad is not drawn on the right in its new colour");
+        Assert.Equal(0, picture.Count(Reddish, 0, 0));
+        Assert.Equal(0, picture.Count(Greenish, 0, 0, half));
+    }
+
+    public static TheoryData<bool, bool> Materials => new() { { false, false }, { false, true }, { true, false }, { true, true } };
+
+    [WindowTheory]
+    [MemberData(nameof(Materials))]
+    public void A_textured_material_shows_its_texture_and_an_untextured_one_its_colour(bool textured, bool instanced)
+    {
+        // A texture red on its left half and blue on its right, on a white material; or a plain green material.
+        var texture = Texture.FromFunction(8, 8, (x, _) => x < 4 ? Color.Red : Color.Blue);
+        var picture = Shoot(engine =>
+        {
+            BlackCamera();
+            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(40f, 20f, 0f);
+            var material = textured ? new Material("Checked", Color.White) { Texture = texture, Unlit = true } : new Material("Green", Color.Green) { Unlit = true };
+            // Enough copies of one mesh and material are drawn in one instanced draw.
+            int copies = instanced ? 12 : 1;
+            var mesh = new Mesh("Square");
+            var (vertices, normals, uvs, triangles) = Quad(0f);
+            mesh.Set(vertices, normals, uvs, triangles);
+            for (int i = 0; i < copies; i++)
+            {
+                var renderer = new SceneObject("Square " + i).AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.Material = material;
+                renderer.Transform.Position = new Vector3(0f, 0f, i * 0.01f);
+            }
+        }, frames: 2);
+
+        int half = picture.Width / 2;
+        if (textured)
+        {
+            Assert.True(picture.Count(Reddish, 0, 0, half) > 300, "the texture's red half is missing");
+            Assert.True(picture.Count(Blueish, half, 0) > 300, "the texture's blue half is missing");
+            Assert.Equal(0, picture.Count(Greenish));
+        }
+        else
+        {
+            Assert.True(picture.Count(Greenish) > 600, "the plain green square is missing");
+            Assert.Equal(0, picture.Count(Reddish) + picture.Count(Blueish));
+        }
+    }
+
     [WindowFact]
     public void The_far_ground_fades_into_the_sky_without_a_seam_at_the_horizon()
     {
