@@ -141,11 +141,14 @@ public static class GameScene
         camera.CullingMask &= ~(1 << Layers.UI);
         player._MainCamera = camera;
 
-        var lightObj = new SceneObject("Directional Light");
-        lightObj.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        // The light turns with the runner: it always comes from over the camera's left shoulder, so the
+        // sides of the stack and the rider that the camera sees are the lit ones, on every heading.
+        var lightObj = new SceneObject("Directional Light", t);
+        lightObj.Transform.LocalEulerAngles = new Vector3(42f, -25f, 0f);
         player._MainLight = lightObj.AddComponent<Light>();
 
         player._Cubes = new SceneObject("Cubes", t);
+        obj.AddComponent<StackShadow>().Player = player;
         player._Skins = new SceneObject("Skins", t);
         player._EatCrystal = new SceneObject("EatCrystal", t);
         player._PuddleEffect = new SceneObject("PuddleEffect", t);
@@ -180,7 +183,8 @@ public static class GameScene
     private static ObjectTemplate TrailTemplate(float w)
     {
         var template = new ObjectTemplate("Trail");
-        template.Root.AddComponent<Trail>().Width = w * 0.8f;
+        // Narrower than a cube and fainter than the skin: a streak on the road, not a continuation of the stack.
+        template.Root.AddComponent<Trail>().Width = w * 0.55f;
         return template;
     }
 }

@@ -15,14 +15,15 @@ internal sealed class AdRig : IDisposable
     private static readonly ushort[] s_Offsets = [0, 100, 110];
     private readonly GameHarness m_Entry;
 
-    public AdRig(bool adSwitch = true, float rewardedSeconds = 1f, DependencyStatus dependency = DependencyStatus.Available)
+    public AdRig(bool adSwitch = true, float rewardedSeconds = 1f, DependencyStatus dependency = DependencyStatus.Available,
+        SystemLanguage language = SystemLanguage.English)
     {
         var settings = ParamsSettingsLoader.LoadDefault();
         settings.IsAdSwitch = adSwitch;
         settings.AudienceNetwork = new AdNetworkSettings { LoadLatency = 0f, RewardedSeconds = rewardedSeconds, InterstitialSeconds = 0.5f };
         settings.MobileAdsNetwork = new AdNetworkSettings { LoadLatency = 0f, RewardedSeconds = rewardedSeconds, InterstitialSeconds = 0.5f };
         settings.Analytics = new AnalyticsSettings { DependencyStatus = dependency, RemoteConfigSource = "" };
-        m_Entry = new GameHarness(settings: settings);
+        m_Entry = new GameHarness(settings: settings, language: language);
         foreach (ushort offset in s_Offsets)
         {
             ushort completed = (ushort)(3001 + offset), failed = (ushort)(3002 + offset);

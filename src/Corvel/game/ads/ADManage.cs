@@ -110,6 +110,8 @@ public sealed class ADManage : Singleton<ADManage>
         string key = isFb ? placementIdKey : ToMobileKey(placementIdKey);
         if (isShow)
         {
+            // The stand-ins draw their words in the player's language.
+            AdTexts.Apply();
             if (eADType == ADType.banner) ShowBannerBottom?.Invoke();
             GameEntry.Statistics?.AdClick(isFb ? "Facebook" : "Admob");
             GameEntry.Statistics?.AdStatisticsDetails(label, "Statistics", "Needs", "Statistics");

@@ -12,7 +12,8 @@ using Color = Raylib_cs.Color;
 
 /// <summary>
 /// Draws what the stand-in ad networks put on screen, over the game: the banner strip at the bottom and the
-/// full-screen interstitial or rewarded video with its countdown and close button. Call it last in a frame.
+/// full-screen interstitial or rewarded video with its countdown and close button, in the UI's fonts and with
+/// the words the game set on <see cref="AdScreen.Texts"/>. Call it last in a frame.
 /// </summary>
 public static class AdOverlayRenderer
 {
@@ -20,6 +21,8 @@ public static class AdOverlayRenderer
     private static readonly Color s_Banner = new(250, 250, 250, 255);
     private static readonly Color s_Accent = new(66, 133, 244, 255);
     private static readonly Color s_Reward = new(255, 196, 0, 255);
+    // A label's glyphs sit in a line about this many times their size high.
+    private const float LineHeight = 1.22f;
 
     public static void Draw(Engine engine)
     {
@@ -27,28 +30,34 @@ public static class AdOverlayRenderer
         if (SdkServices.Existing is not { } services) return;
         int width = engine.Screen.Width;
         int height = engine.Screen.Height;
+        var texts = services.Screen.Texts;
         if (services.Screen.Banner is { } banner && services.Screen.FullScreen is null)
-            DrawBanner(banner, AdOverlayLayout.BannerStrip(width, height));
+            DrawBanner(engine, texts, banner, AdOverlayLayout.BannerStrip(width, height));
         if (services.Screen.FullScreen is { } ad)
-            DrawFullScreen(ad, width, height);
+            DrawFullScreen(engine, texts, ad, width, height);
     }
 
-    private static void DrawBanner(SimulatedAd banner, AdRect strip)
+    private static void DrawBanner(Engine engine, AdOverlayTexts texts, SimulatedAd banner, AdRect strip)
     {
         Raylib.DrawRectangleRec(ToRect(strip), s_Banner);
         Raylib.DrawRectangle((int)strip.X, (int)strip.Y, (int)strip.Width, 2, s_Accent);
-        int size = Math.Max(12, (int)(strip.Height * 0.36f));
-        string text = $"Ad · {banner.Network.Name} · {banner.PlacementId}";
-        Raylib.DrawText(text, (int)(strip.X + size), (int)(strip.Y + (strip.Height - size) / 2), size, Color.DarkGray);
+        float size = MathF.Max(12f, strip.Height * 0.36f);
+        string text = $"{AdOverlayTexts.OrDefault(texts.Banner, AdOverlayTexts.English.Banner)} · {banner.Network.Name} · {banner.PlacementId}";
+        float textWidth = UiRenderer.MeasureLabel(engine, text, size);
+        // Left-aligned, one text height in from the edge, and centred when the strip is too narrow for that.
+        float centreX = textWidth + 2 * size > strip.Width ? strip.X + strip.Width / 2 : strip.X + size + textWidth / 2;
+        UiRenderer.DrawLabel(engine, text, centreX, strip.Y + (strip.Height - size * LineHeight) / 2, size, Color.DarkGray);
     }
 
-    private static void DrawFullScreen(SimulatedAd ad, int width, int height)
+    private static void DrawFullScreen(Engine engine, AdOverlayTexts texts, SimulatedAd ad, int width, int height)
     {
+        var english = AdOverlayTexts.English;
         Raylib.DrawRectangle(0, 0, width, height, s_Backdrop);
-        int title = Math.Max(20, width / 16);
+        float title = MathF.Max(20f, width / 16f);
         bool rewarded = ad.Kind == AdKind.Rewarded;
-        DrawCentered(rewarded ? "Rewarded video" : "Advertisement", height / 3, title, Color.RayWhite, width);
-        DrawCentered($"{ad.Network.Name} · {ad.PlacementId}", height / 3 + title * 2, Math.Max(12, title / 2), Color.LightGray, width);
+        string heading = rewarded ? AdOverlayTexts.OrDefault(texts.Rewarded, english.Rewarded) : AdOverlayTexts.OrDefault(texts.Interstitial, english.Interstitial);
+        UiRenderer.DrawLabel(engine, heading, width / 2f, height / 3f, title, Color.RayWhite, bold: true);
+        UiRenderer.DrawLabel(engine, $"{ad.Network.Name} · {ad.PlacementId}", width / 2f, height / 3f + title * 2, MathF.Max(12f, title / 2), Color.LightGray);
 
         // Progress of the ad's run; the rewarded video states how long until the reward.
         float progress = ad.Duration <= 0 ? 1f : 1f - ad.RemainingSeconds / ad.Duration;
@@ -56,8 +65,10 @@ public static class AdOverlayRenderer
         Raylib.DrawRectangleRec(bar, new Color(60, 64, 80, 255));
         Raylib.DrawRectangleRec(bar with { Width = bar.Width * Math.Clamp(progress, 0f, 1f) }, rewarded ? s_Reward : s_Accent);
         int seconds = (int)MathF.Ceiling(ad.RemainingSeconds);
-        string countdown = rewarded ? $"Reward in {seconds} s" : $"Closes in {seconds} s";
-        DrawCentered(countdown, (int)(bar.Y + bar.Height * 3), Math.Max(14, title * 2 / 3), Color.RayWhite, width);
+        string countdown = rewarded
+            ? AdOverlayTexts.Countdown(texts.RewardIn, english.RewardIn, seconds)
+            : AdOverlayTexts.Countdown(texts.ClosesIn, english.ClosesIn, seconds);
+        UiRenderer.DrawLabel(engine, countdown, width / 2f, bar.Y + bar.Height * 3, MathF.Max(14f, title * 2 / 3), Color.RayWhite);
 
         var close = AdOverlayLayout.CloseButton(width, height);
         Raylib.DrawRectangleRec(ToRect(close), new Color(255, 255, 255, 60));
@@ -65,12 +76,6 @@ public static class AdOverlayRenderer
         var b = new Vector2(close.X + close.Width * 0.72f, close.Y + close.Height * 0.72f);
         Raylib.DrawLineEx(a, b, 3, Color.RayWhite);
         Raylib.DrawLineEx(new Vector2(a.X, b.Y), new Vector2(b.X, a.Y), 3, Color.RayWhite);
-    }
-
-    private static void DrawCentered(string text, int y, int size, Color color, int width)
-    {
-        int w = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (width - w) / 2, y, size, color);
     }
 
     private static Rectangle ToRect(AdRect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -17,8 +17,9 @@ public sealed partial class RaylibRenderer
 {
     private R.Shader m_SkinnedShader;
     private ShaderLocations m_SkinnedLocations;
-    private SkinnedProgram m_TwoBones = null!;
-    private SkinnedProgram? m_FourBones;
+    // The skinned programs by bones a vertex follows (two or four) and texture (with or without), made when
+    // first needed; the common one, two bones without a texture, gets its scene uniforms with the others.
+    private readonly SkinnedProgram?[] m_SkinnedPrograms = new SkinnedProgram?[4];
     private readonly float[] m_BoneRows = new float[SkinnedMeshRenderer.MaxBones * 12];
     private readonly List<int> m_Used = new();
     private readonly Dictionary<int, int> m_Remap = new();
@@ -31,7 +32,7 @@ public sealed partial class RaylibRenderer
     private readonly record struct SkinnedDraw(R.Mesh Mesh, Texture? Texture, bool Unlit);
 
     /// <summary>A compiled skinned shader and the places of its uniforms.</summary>
-    private sealed record SkinnedProgram(R.Shader Shader, ShaderLocations Scene, int Mvp, int BoneRows, int ColDiffuse);
+    private sealed record SkinnedProgram(int Index, R.Shader Shader, ShaderLocations Scene, int Mvp, int BoneRows, int ColDiffuse);
 
     /// <summary>A renderer's uploaded copy, with what it was made from: the mesh version and each material's look.</summary>
     private sealed class GpuSkinnedCopy(SkinnedDraw[] draws, int context, Mesh mesh, int version, (Material Material, Color Color, Texture? Texture, bool Unlit)[] looks,
@@ -44,7 +45,7 @@ public sealed partial class RaylibRenderer
         public readonly (Material Material, Color Color, Texture? Texture, bool Unlit)[] Looks = looks;
         /// <summary>The most bones one vertex follows: 2 or 4.</summary>
         public readonly int BonesPerVertex = bonesPerVertex;
-        /// <summary>The radius, at unit scale, of a sphere around the root bone that holds the mesh in any pose the figures take.</summary>
+        /// <summary>The radius, at unit scale, of a sphere around the root bone (or the renderer) that holds the mesh in the poses a figure takes.</summary>
         public readonly float Radius = radius;
 
         public bool Fits(SkinnedMeshRenderer renderer, int currentContext)
@@ -64,23 +65,29 @@ public sealed partial class RaylibRenderer
 
     private void LoadSkinned()
     {
-        m_TwoBones = LoadSkinnedProgram(2);
-        m_SkinnedShader = m_TwoBones.Shader;
-        m_SkinnedLocations = m_TwoBones.Scene;
+        var common = SkinnedProgramFor(bonesPerVertex: 2, textured: false);
+        m_SkinnedShader = common.Shader;
+        m_SkinnedLocations = common.Scene;
     }
 
-    private static SkinnedProgram LoadSkinnedProgram(int bonesPerVertex)
+    private SkinnedProgram SkinnedProgramFor(int bonesPerVertex, bool textured)
     {
-        var shader = R.Raylib.LoadShaderFromMemory(LitShader.SkinnedVertex(bonesPerVertex), LitShader.Fragment);
-        return new SkinnedProgram(shader, FindLocations(shader), R.Raylib.GetShaderLocation(shader, "mvp"),
+        int index = (bonesPerVertex > 2 ? 2 : 0) + (textured ? 1 : 0);
+        if (m_SkinnedPrograms[index] is { } made) return made;
+        var shader = R.Raylib.LoadShaderFromMemory(LitShader.SkinnedVertex(bonesPerVertex), textured ? LitShader.Fragment : LitShader.UntexturedFragment);
+        var program = new SkinnedProgram(index, shader, FindLocations(shader), R.Raylib.GetShaderLocation(shader, "mvp"),
             R.Raylib.GetShaderLocation(shader, "boneRows"), R.Raylib.GetShaderLocation(shader, "colDiffuse"));
+        m_SkinnedPrograms[index] = program;
+        return program;
     }
 
     private void UnloadSkinned()
     {
-        R.Raylib.UnloadShader(m_TwoBones.Shader);
-        if (m_FourBones is { } four) R.Raylib.UnloadShader(four.Shader);
-        m_FourBones = null;
+        for (int i = 0; i < m_SkinnedPrograms.Length; i++)
+        {
+            if (m_SkinnedPrograms[i] is { } program) R.Raylib.UnloadShader(program.Shader);
+            m_SkinnedPrograms[i] = null;
+        }
     }
 
     private unsafe void DrawSkinned(RenderRegistry registry, Camera camera, Matrix4x4 view, ViewFrustum frustum)
@@ -95,7 +102,7 @@ public sealed partial class RaylibRenderer
         // The meshes arrive in world space: the view and projection are all that is left to apply.
         var viewProjection = Matrix4x4.Transpose(view * Matrix4x4.Transpose(R.Rlgl.GetMatrixProjection()));
         SkinnedProgram? bound = null;
-        bool fourReady = false;
+        int prepared = 1 << 0;     // programs given this pass's uniforms: the common one already has its scene's
         uint boundTexture = 0;
         float boundUnlit = -1f;
         foreach (var renderer in registry.SkinnedRenderers)
@@ -107,33 +114,37 @@ public sealed partial class RaylibRenderer
             float radius = gpu.Radius * MaxAbs(renderer.Transform.LossyScale);
             if (!frustum.MayShow(Vector3.Transform(anchor.Position, view), radius)) continue;
 
-            var program = gpu.BonesPerVertex > 2 ? (m_FourBones ??= LoadSkinnedProgram(4)) : m_TwoBones;
-            if (program != bound)
-            {
-                R.Rlgl.EnableShader(program.Shader.Id);
-                if (program == m_FourBones && !fourReady)
-                {
-                    SetSceneUniforms(registry, camera, program.Shader, program.Scene);
-                    R.Rlgl.EnableShader(program.Shader.Id);
-                    fourReady = true;
-                }
-                R.Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
-                var white = Vector4.One;
-                R.Rlgl.SetUniform(program.ColDiffuse, &white, (int)R.ShaderUniformDataType.Vec4, 1);
-                bound = program;
-                boundTexture = 0;
-                boundUnlit = -1f;
-            }
             int bones = WriteBoneRows(renderer);
-            fixed (float* rows = m_BoneRows) R.Rlgl.SetUniform(program.BoneRows, rows, (int)R.ShaderUniformDataType.Vec4, bones * 3);
+            int bonesSent = 0;     // the programs that have this renderer's bones
             foreach (var draw in gpu.Draws)
             {
-                uint texture = draw.Texture is { } t ? Upload(t).Id : m_DefaultTexture.Id;
-                if (texture != boundTexture)
+                var program = SkinnedProgramFor(gpu.BonesPerVertex, draw.Texture is not null);
+                int bit = 1 << program.Index;
+                if (program != bound)
+                {
+                    if ((prepared & (bit << 4)) == 0)
+                    {
+                        if ((prepared & bit) == 0) SetSceneUniforms(registry, camera, program.Shader, program.Scene);
+                        R.Rlgl.EnableShader(program.Shader.Id);
+                        R.Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
+                        var white = Vector4.One;
+                        R.Rlgl.SetUniform(program.ColDiffuse, &white, (int)R.ShaderUniformDataType.Vec4, 1);
+                        prepared |= bit | (bit << 4);
+                    }
+                    R.Rlgl.EnableShader(program.Shader.Id);
+                    bound = program;
+                    boundUnlit = -1f;
+                }
+                if ((bonesSent & bit) == 0)
+                {
+                    fixed (float* rows = m_BoneRows) R.Rlgl.SetUniform(program.BoneRows, rows, (int)R.ShaderUniformDataType.Vec4, bones * 3);
+                    bonesSent |= bit;
+                }
+                if (draw.Texture is { } texture && Upload(texture).Id is var id && id != boundTexture)
                 {
                     R.Rlgl.ActiveTextureSlot(0);
-                    R.Rlgl.EnableTexture(texture);
-                    boundTexture = texture;
+                    R.Rlgl.EnableTexture(id);
+                    boundTexture = id;
                 }
                 float unlit = draw.Unlit ? 1f : 0f;
                 if (unlit != boundUnlit)
@@ -147,7 +158,7 @@ public sealed partial class RaylibRenderer
         }
         if (bound is null) return;
         R.Rlgl.DisableVertexArray();
-        R.Rlgl.DisableTexture();
+        if (boundTexture != 0) R.Rlgl.DisableTexture();
         R.Rlgl.DisableShader();
     }
 
@@ -201,7 +212,7 @@ public sealed partial class RaylibRenderer
         foreach (var w in mesh.BoneWeights)
             if (w.Weight2 > 0f || w.Weight3 > 0f) { bonesPerVertex = 4; break; }
         var (min, max) = mesh.LocalBounds();
-        gpu = new GpuSkinnedCopy([.. draws], m_Context, mesh, mesh.Version, looks, bonesPerVertex, ((max - min) * 0.75f).Length());
+        gpu = new GpuSkinnedCopy([.. draws], m_Context, mesh, mesh.Version, looks, bonesPerVertex, ((min + max) * 0.5f).Length() + ((max - min) * 0.75f).Length());
         renderer.GpuData = gpu;
         m_LiveSkinnedCopies++;
         return gpu;

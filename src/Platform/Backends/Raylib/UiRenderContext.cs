@@ -14,7 +14,7 @@ using Raylib = Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 
 /// <summary>What the UI renderer keeps for one engine's window: the draw list, the fonts and loaded pictures.</summary>
-internal sealed unsafe class UiRenderContext : IDisposable
+internal sealed unsafe partial class UiRenderContext : IDisposable
 {
     private readonly UiDrawList m_List = new();
     private readonly Dictionary<string, Texture2D> m_Textures = new();
@@ -27,7 +27,7 @@ internal sealed unsafe class UiRenderContext : IDisposable
 
     public void Draw(Engine engine)
     {
-        m_Fonts ??= new UiFonts(engine.Application.SystemLanguage);
+        EnsureFonts(engine);
         m_ScreenHeight = engine.Screen.Height;
         m_List.Build(engine);
         // Fonts grow their atlases before anything is drawn, so no atlas changes under a queued draw.

@@ -20,6 +20,15 @@ public sealed class AdScreen : IInputFilter
     /// <summary>True while a full-screen ad covers the game.</summary>
     public bool CoversGame => FullScreen is not null;
 
+    /// <summary>The words drawn on the ads; English until the game hands its own.</summary>
+    public AdOverlayTexts Texts
+    {
+        get => m_Texts;
+        set => m_Texts = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private AdOverlayTexts m_Texts = AdOverlayTexts.English;
+
     /// <summary>The banner drawn at the bottom: the last one made visible that has an ad.</summary>
     public SimulatedAd? Banner
     {

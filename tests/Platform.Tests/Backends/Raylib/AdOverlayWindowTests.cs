@@ -17,17 +17,23 @@ public sealed class AdOverlayWindowTests
         }
     }
 
-    private static Picture Shoot(bool fullScreen)
+    private static readonly AdOverlayTexts s_Chinese = new()
+    {
+        Banner = "广告", Interstitial = "广告", Rewarded = "奖励视频", ClosesIn = "{0} 秒后关闭", RewardIn = "{0} 秒后获得奖励",
+    };
+
+    private static Picture Shoot(bool fullScreen, AdOverlayTexts? texts = null, SystemLanguage? language = null)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "Window tests need a display: run them under xvfb-run -a.");
         using var data = new TempDirectory();
         using var shot = new TempDirectory();
         var path = Path.Combine(shot.Path, "frame.png");
-        using (var host = new WindowHost(data.Path, audio: new SilentAudioOutput()))
+        using (var host = new WindowHost(data.Path, language, audio: new SilentAudioOutput()))
         {
             host.Renderer.AddOverlay(new AdOverlay());
             var services = SdkServices.Current;
+            if (texts is not null) services.Screen.Texts = texts;
             services.MobileAds.Configure(new AdNetworkSettings { LoadLatency = 0f, RewardedSeconds = 30f });
             var banner = new MobileBannerView("banner-test", 300, 50, AdPosition.Bottom);
             banner.LoadAd(new MobileAdRequest());
@@ -68,5 +74,28 @@ public sealed class AdOverlayWindowTests
         // The banner is not drawn over a full-screen ad.
         var strip = AdOverlayLayout.BannerStrip(w, h);
         Assert.True(picture.Count(c => c.R > 235 && c.G > 235 && c.B > 235, 0, (int)strip.Y + 4, w, h) < w, "the banner shows through");
+    }
+
+    [WindowFact]
+    public void The_words_set_on_the_ad_screen_are_drawn_in_place_of_the_english_ones()
+    {
+        // One language for both, so that only the words differ (a Chinese system language also picks the font).
+        var english = Shoot(fullScreen: true, language: SystemLanguage.ChineseSimplified);
+        var chinese = Shoot(fullScreen: true, s_Chinese, SystemLanguage.ChineseSimplified);
+        int w = english.Width, h = english.Height;
+        static bool Bright((byte R, byte G, byte B) c) => c.R > 200 && c.G > 200 && c.B > 200;
+        // The title band (a third down) and the countdown band (below the bar at 60 %) both carry text in
+        // either language, and the two languages draw different glyphs there.
+        foreach (var (top, bottom) in new[] { (h / 3, h / 3 + w / 16 * 2), ((int)(h * 0.6f) + 10, (int)(h * 0.6f) + 10 + w / 8) })
+        {
+            int inEnglish = english.Count(Bright, 0, top, w, bottom);
+            int inChinese = chinese.Count(Bright, 0, top, w, bottom);
+            Assert.True(inEnglish > 50 && inChinese > 50, $"no text between y={top} and {bottom} ({inEnglish} / {inChinese} bright pixels)");
+            int differing = 0;
+            for (int y = top; y < bottom; y++)
+                for (int x = 0; x < w; x++)
+                    if (Bright(english[x, y]) != Bright(chinese[x, y])) differing++;
+            Assert.True(differing > 50, $"the texts between y={top} and {bottom} do not change with the words set");
+        }
     }
 }

@@ -39,6 +39,8 @@ public sealed partial class LevelBuilder
             var pose = c.Path.PoseAt(s);
             var cube = CreateCube(group);
             cube.Transform.SetPositionAndRotation(pose.Offset(x, h * W + W * 0.5f), pose.Rotation);
+            // Cubes on the road cast a soft shadow; those stacked on others would cast theirs into the cube below.
+            if (h == 0) BlobShadow.Add(cube.Transform, W * 0.5f, W * 1.5f);
             Decorate?.Invoke(MapPart.Cube, cube, c.Map);
         }
     }
@@ -67,7 +69,9 @@ public sealed partial class LevelBuilder
         cube.AddComponent<BoxCollider>().Size = new Vector3(W);
         // A map cube waits where it lies; collecting it makes it a falling body of the stack.
         cube.AddComponent<Rigidbody>().IsKinematic = true;
-        Model(cube.Transform, "Model", PrimitiveType.Cube, LevelPalette.Cube, Vector3.Zero, new Vector3(W));
+        // Bevelled, with dark seams: stacked or side by side, every cube reads as a cube of its own.
+        var model = Model(cube.Transform, "Model", PrimitiveType.Cube, LevelPalette.Cube, Vector3.Zero, new Vector3(W));
+        model.Mesh = CubeMesh.Bevelled;
     }
 
     private void BuildWall(BuildContext c, MapObject o)

@@ -33,6 +33,8 @@ public sealed partial class PlayerCtrl
 
     private static float CubeWidth => SceneCtrl.Instance._FoodCubeWidth;
 
+    private static Material? CubeSkinMaterial => UserInfo.Instance?.GetCubeSkin(UserInfo.Instance.CurrCubeSkin)?.SkinMaterial;
+
     /// <summary>The column that carries the stacked cubes.</summary>
     public StackColumn Column => m_Column ??= new StackColumn(this);
 
@@ -83,8 +85,8 @@ public sealed partial class PlayerCtrl
 
         eatCube._IsBottom = false;
         // Every other cube in the lighter twin of the skin, so the column reads as cubes.
-        if (UserInfo.Instance?.GetCubeSkin(UserInfo.Instance.CurrCubeSkin)?.SkinMaterial is { } skin)
-            eatCube.SetMaterial(StackShade.ForIndex(skin, n));
+        if (CubeSkinMaterial is { } skin)
+            eatCube.SetMaterial(StackShade.Above(n > 0 ? _ListEatCubes[n - 1] : null, skin));
         _ListEatCubes.Add(eatCube);
 
         if (!isInitAdd)
@@ -129,7 +131,10 @@ public sealed partial class PlayerCtrl
             if (eatCube._Rigidbody is { IsAlive: true } free) free.Velocity = velocity;
         }
 
+        int lostAt = _ListEatCubes.IndexOf(eatCube);
         _ListEatCubes.Remove(eatCube);
+        // A cube taken from the middle would leave two of one shade together.
+        if (lostAt > 0 && lostAt < _ListEatCubes.Count) StackShade.Reshade(_ListEatCubes, CubeSkinMaterial);
         StartRoutine(HideLostCube(eatCube));
 
         GameLogic.Instance.CheckGameOver();

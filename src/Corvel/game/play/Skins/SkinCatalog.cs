@@ -10,12 +10,12 @@ public static class SkinCatalog
 {
     private static readonly (string Name, Color Cube, Color Trail)[] s_Cubes =
     [
-        ("Sunny", new Color(1f, 0.85f, 0.3f), new Color(1f, 0.75f, 0.2f, 0.8f)),
-        ("Coral", new Color(1f, 0.45f, 0.4f), new Color(1f, 0.35f, 0.35f, 0.8f)),
-        ("Mint", new Color(0.45f, 0.9f, 0.65f), new Color(0.3f, 0.85f, 0.55f, 0.8f)),
-        ("Sky", new Color(0.4f, 0.7f, 1f), new Color(0.3f, 0.6f, 1f, 0.8f)),
-        ("Violet", new Color(0.7f, 0.45f, 1f), new Color(0.6f, 0.35f, 0.95f, 0.8f)),
-        ("Graphite", new Color(0.3f, 0.32f, 0.36f), new Color(0.85f, 0.85f, 0.9f, 0.8f)),
+        ("Sunny", new Color(1f, 0.85f, 0.3f), new Color(1f, 0.75f, 0.2f, 0.45f)),
+        ("Coral", new Color(1f, 0.45f, 0.4f), new Color(1f, 0.35f, 0.35f, 0.45f)),
+        ("Mint", new Color(0.45f, 0.9f, 0.65f), new Color(0.3f, 0.85f, 0.55f, 0.45f)),
+        ("Sky", new Color(0.4f, 0.7f, 1f), new Color(0.3f, 0.6f, 1f, 0.45f)),
+        ("Violet", new Color(0.7f, 0.45f, 1f), new Color(0.6f, 0.35f, 0.95f, 0.45f)),
+        ("Graphite", new Color(0.3f, 0.32f, 0.36f), new Color(0.85f, 0.85f, 0.9f, 0.45f)),
     ];
 
     public static CubeSkin[] BuildCubeSkins() =>

@@ -54,6 +54,9 @@ public sealed partial class CubeCtrl : Behaviour
         if (SceneObject.GetComponentInChildren<MeshRenderer>() is { } renderer) renderer.Material = mat;
     }
 
+    /// <summary>The material the cube is drawn with.</summary>
+    public Material? Material => SceneObject.GetComponentInChildren<MeshRenderer>()?.Material;
+
     public void IsKinematic(bool isKinematic)
     {
         if (_Rigidbody is { IsAlive: true } body) body.IsKinematic = isKinematic;
