@@ -173,7 +173,7 @@ public sealed class AudioMixer
         for (var v = m_Voices.Count - 1; v >= 0; v--)
         {
             var voice = m_Voices[v];
-            var length = voice.Clip.Samples.Length;
+            var length = voice.Clip.Length;
             var position = voice.Position + samples * (double)voice.Pitch * voice.Clip.Rate / OutputRate;
             voice.Gain = voice.TargetGain;
             if (position < length) voice.Position = position;

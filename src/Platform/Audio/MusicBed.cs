@@ -54,10 +54,16 @@ internal static class MusicBed
     private const int BeatsPerBar = 4;
     private const int Bars = 8;
 
-    public static SoundClip Render(string name, Style style)
+    /// <summary>The bed's clip; its notes are rendered when its samples are first read.</summary>
+    public static SoundClip Create(string name, Style style) =>
+        new(name, Score.SampleCount(Seconds(style)), () => Render(style));
+
+    private static double Seconds(Style style) => 60.0 / style.Tempo * BeatsPerBar * Bars;
+
+    private static short[] Render(Style style)
     {
         var beat = 60.0 / style.Tempo;
-        var score = new Score(beat * BeatsPerBar * Bars);
+        var score = new Score(Seconds(style));
         double At(double beats) => beats * beat;
         // Off-beat eighths come a little late in a swung style.
         double Eighth(int bar, int index) => At(bar * BeatsPerBar + index * 0.5 + (index % 2 == 1 ? style.Swing : 0));
@@ -97,7 +103,7 @@ internal static class MusicBed
             var start = At(beatAt) + ((beatAt * 2) % 2 == 1 ? style.Swing * beat : 0);
             score.Add(start, length + 0.4, u => Lead(f, u, length) * 0.3);
         }
-        return score.Finish(name);
+        return score.Finish();
     }
 
     private static double Pad(double f, double u, double length)

@@ -11,8 +11,11 @@ internal sealed class Score
     public Score(double seconds)
     {
         Seconds = seconds;
-        m_Samples = new double[(int)Math.Round(seconds * SoundClip.SampleRate)];
+        m_Samples = new double[SampleCount(seconds)];
     }
+
+    /// <summary>The length in samples of a loop of <paramref name="seconds"/>.</summary>
+    public static int SampleCount(double seconds) => (int)Math.Round(seconds * SoundClip.SampleRate);
 
     public double Seconds { get; }
 
@@ -25,5 +28,5 @@ internal sealed class Score
             m_Samples[(first + i) % m_Samples.Length] += voice((double)i / SoundClip.SampleRate);
     }
 
-    public SoundClip Finish(string name) => SoundSynth.Finish(name, m_Samples);
+    public short[] Finish() => SoundSynth.ToPcm(m_Samples);
 }

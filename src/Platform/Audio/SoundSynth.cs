@@ -1,8 +1,9 @@
 namespace Platform.Audio;
 
 /// <summary>
-/// The game's own sounds, made from oscillators, noise and envelopes when a bank first needs them, so no
-/// recorded sample ships with the game. Every clip is normalised to the same peak; banks and tables set how
+/// The game's own sounds, made from oscillators, noise and envelopes when a mix first needs them, so no
+/// recorded sample ships with the game. A clip's length is known at once; its samples are rendered on first
+/// read, so a run that only advances its sounds (headless, no capture) never pays for them. Every clip is normalised to the same peak; banks and tables set how
 /// loud each plays. Music beds are scores of notes folded onto their loop length, so a note that rings past
 /// the end sounds again at the start and the loop has no seam.
 /// </summary>
@@ -45,11 +46,11 @@ public static class SoundSynth
         // A short tick: UI buttons.
         "click" => One(name, 0.04, t => (Sine(2400, t) * 0.7 + Noise(t) * 0.3) * Env(t, 0.0005, 0.008)),
         // I–vi–IV–V in C at 120 bpm, eight bars.
-        "musicbed" => MusicBed.Render(name, MusicBed.Bright),
+        "musicbed" => MusicBed.Create(name, MusicBed.Bright),
         // i–VI–III–VII in A minor at 128 bpm.
-        "musicbed2" => MusicBed.Render(name, MusicBed.Drive),
+        "musicbed2" => MusicBed.Create(name, MusicBed.Drive),
         // I–iii–IV–V in D at 100 bpm, laid back.
-        "musicbed3" => MusicBed.Render(name, MusicBed.Easy),
+        "musicbed3" => MusicBed.Create(name, MusicBed.Easy),
         // Soft plucks over a drone, calmer than the run's loops: the framework lab.
         "labloop" => LabLoop(name),
         _ => throw new ArgumentException($"There is no synthesised sound named \"{name}\".", nameof(name)),
@@ -103,17 +104,27 @@ public static class SoundSynth
 
     private static SoundClip One(string name, double seconds, Func<double, double> voice)
     {
-        var samples = new double[(int)(seconds * SoundClip.SampleRate)];
-        for (var i = 0; i < samples.Length; i++) samples[i] = voice((double)i / SoundClip.SampleRate);
-        FadeTail(samples, 0.005);
-        return Finish(name, samples);
+        var length = (int)(seconds * SoundClip.SampleRate);
+        return new SoundClip(name, length, () =>
+        {
+            var samples = new double[length];
+            for (var i = 0; i < samples.Length; i++) samples[i] = voice((double)i / SoundClip.SampleRate);
+            FadeTail(samples, 0.005);
+            return ToPcm(samples);
+        });
     }
 
     /// <summary>Notes (MIDI number, start, length) played by a soft brass-like voice; <paramref name="sag"/> bends the last notes down.</summary>
     private static SoundClip Sting(string name, (double Note, double Start, double Length)[] notes, bool sag = false)
     {
         var end = notes.Max(n => n.Start + n.Length) + 0.25;
-        var samples = new double[(int)(end * SoundClip.SampleRate)];
+        var sampleCount = (int)(end * SoundClip.SampleRate);
+        return new SoundClip(name, sampleCount, () => RenderSting(sampleCount, notes, sag));
+    }
+
+    private static short[] RenderSting(int sampleCount, (double Note, double Start, double Length)[] notes, bool sag)
+    {
+        var samples = new double[sampleCount];
         foreach (var (note, start, length) in notes)
         {
             var first = (int)(start * SoundClip.SampleRate);
@@ -131,13 +142,19 @@ public static class SoundSynth
             }
         }
         FadeTail(samples, 0.02);
-        return Finish(name, samples);
+        return ToPcm(samples);
     }
 
-    private static SoundClip LabLoop(string name)
+    private static readonly double[] s_LabNotes = [220.0, 261.63, 293.66, 329.63, 392.0, 329.63, 293.66, 261.63];
+    private const double LabStep = 0.5;
+
+    private static SoundClip LabLoop(string name) =>
+        new(name, Score.SampleCount(LabStep * s_LabNotes.Length), RenderLabLoop);
+
+    private static short[] RenderLabLoop()
     {
-        double[] notes = [220.0, 261.63, 293.66, 329.63, 392.0, 329.63, 293.66, 261.63];
-        const double step = 0.5;
+        var notes = s_LabNotes;
+        const double step = LabStep;
         var score = new Score(step * notes.Length);
         for (var i = 0; i < notes.Length; i++)
         {
@@ -145,7 +162,7 @@ public static class SoundSynth
             score.Add(i * step, 1.2, u => Sine(freq, u) * Env(u, 0.005, 0.3) * 0.35);
         }
         score.Add(0, score.Seconds, u => (Sine(110, u) + Sine(165, u)) * 0.06);
-        return score.Finish(name);
+        return score.Finish();
     }
 
     internal static void FadeTail(double[] samples, double seconds)
@@ -154,12 +171,13 @@ public static class SoundSynth
         for (var i = 0; i < n; i++) samples[samples.Length - 1 - i] *= (double)i / n;
     }
 
-    internal static SoundClip Finish(string name, double[] samples)
+    /// <summary>Normalises <paramref name="samples"/> to the common peak as 16-bit samples.</summary>
+    internal static short[] ToPcm(double[] samples)
     {
         var peak = samples.Length == 0 ? 0 : samples.Max(Math.Abs);
         var scale = peak > 0 ? Peak / peak : 0;
         var pcm = new short[samples.Length];
         for (var i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(samples[i] * scale, -1, 1) * short.MaxValue);
-        return new SoundClip(name, pcm);
+        return pcm;
     }
 }

@@ -69,6 +69,27 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Voices_advanced_unheard_never_render_their_clip_and_a_mix_renders_it_once()
+    {
+        var mixer = new AudioMixer();
+        var bed = SoundSynth.Create("musicbed");
+        var sting = SoundSynth.Create("jingle");
+        var music = mixer.CreateVoice(bed, AudioBus.Music, loop: true);
+        var effect = mixer.CreateVoice(sting);
+        music.Play();
+        effect.Play();
+        mixer.Advance(bed.Length + 100);
+        // The loop wrapped and the effect ran out by their lengths alone.
+        Assert.True(music.IsPlaying);
+        Assert.False(effect.IsPlaying);
+        Assert.False(bed.IsRendered);
+        Assert.False(sting.IsRendered);
+        Mix(mixer, 0.1);
+        Assert.True(bed.IsRendered);
+        Assert.Equal(bed.Length, bed.Samples.Length);
+    }
+
+    [Fact]
     public void A_capture_holds_the_mix_of_the_clocks_time_in_a_wav_file()
     {
         using var dir = new TempDirectory();

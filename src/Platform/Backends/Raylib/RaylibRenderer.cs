@@ -101,10 +101,13 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         m_Loaded = false;
         R.Raylib.UnloadShader(m_Shader);
         R.Raylib.UnloadShader(m_InstancedShader);
+        m_Untextured.Unload();
+        m_InstancedUntextured.Unload();
         foreach (var target in m_RenderTextures)
             if (target.GpuData is R.RenderTexture2D gpu) R.Raylib.UnloadRenderTexture(gpu);
         m_RenderTextures.Clear();
         UnloadSkinned();
+        UnloadSky();
     }
 
     internal static R.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -134,7 +137,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
             R.Rlgl.DrawRenderBatchActive();
             R.Rlgl.ClearScreenBuffers();
             if (camera.ClearFlags == CameraClearFlags.Skybox)
-                R.Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(camera.Sky.Zenith), ToRaylib(camera.Sky.Horizon));
+                DrawSky(camera, width, height);
             else
                 R.Raylib.DrawRectangle(0, 0, width, height, ToRaylib(camera.BackgroundColor));
             R.Rlgl.DrawRenderBatchActive();
