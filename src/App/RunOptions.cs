@@ -22,6 +22,9 @@ internal sealed record RunOptions
     /// <summary>How the bot plays (<c>--bot</c>).</summary>
     public BotStyle Bot { get; init; }
 
+    /// <summary>The window's frames each advance game time by <see cref="GameRun.FixedFrameStep"/> instead of by the clock.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>The download service's address from the command line, or null for the settings' one.</summary>
     public string? ContentUrl { get; init; }
 
