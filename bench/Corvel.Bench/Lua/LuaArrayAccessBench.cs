@@ -6,8 +6,8 @@ namespace Corvel.Bench.Lua;
 
 /// <summary>
 /// Reading and writing (+1) every element of a pinned 1,000,000-element Lua array: straight through the table's
-/// memory, against the interpreter's API (lua_rawgeti and lua_rawseti). Goal: the pinned access at least 15
-/// times faster.
+/// memory (one element at a time, and in runs), against the interpreter's API (lua_rawgeti and lua_rawseti).
+/// Goal: the pinned access at least 15 times faster.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -53,6 +53,44 @@ public class LuaArrayAccessBench
         {
             long v = access.GetLong(i);
             access.SetLong(i, v + 1);
+            sum += v;
+        }
+        return sum;
+    }
+
+    /// <summary>The same work in runs of 1024 elements: each run read, changed and written back.</summary>
+    [Benchmark]
+    public long PinnedRuns()
+    {
+        var access = m_Access;
+        Span<long> run = stackalloc long[1024];
+        long sum = 0;
+        for (int start = 1; start <= Count; start += run.Length)
+        {
+            var part = run[..Math.Min(run.Length, Count - start + 1)];
+            access.GetLongs(start, part);
+            for (int k = 0; k < part.Length; k++)
+            {
+                long v = part[k];
+                part[k] = v + 1;
+                sum += v;
+            }
+            access.SetLongs(start, part);
+        }
+        return sum;
+    }
+
+    /// <summary>The floor: the same work through the array pointer read once, with no checks at all.</summary>
+    [Benchmark]
+    public unsafe long Unchecked()
+    {
+        var slots = (LuaTValue64*)((LuaTableRawDef*)m_Access.TableRawPtr)->array;
+        long sum = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            long v = slots[i].i;
+            slots[i].i = v + 1;
+            slots[i].tt = LuaTValue64.IntegerTag;
             sum += v;
         }
         return sum;

@@ -148,6 +148,7 @@ public static class GameScene
         player._MainLight = lightObj.AddComponent<Light>();
 
         player._Cubes = new SceneObject("Cubes", t);
+        obj.AddComponent<StackShadow>().Player = player;
         player._Skins = new SceneObject("Skins", t);
         player._EatCrystal = new SceneObject("EatCrystal", t);
         player._PuddleEffect = new SceneObject("PuddleEffect", t);
@@ -160,6 +161,7 @@ public static class GameScene
         player.tx_player_cube = RunEffects.BuildCubeEffect();
         player.tx_player_hit = RunEffects.BuildHitEffect();
         player.tx_player_diamonds = RunEffects.BuildDiamondsEffect();
+        player.tx_confetti = RunEffects.BuildConfettiEffect();
         return player;
     }
 

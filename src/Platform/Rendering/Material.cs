@@ -26,6 +26,7 @@ public sealed class Material
         Name = source.Name;
         Texture = source.Texture;
         Unlit = source.Unlit;
+        Transparent = source.Transparent;
         foreach (var (k, v) in source.m_Colors) m_Colors[k] = v;
         foreach (var (k, v) in source.m_Floats) m_Floats[k] = v;
     }
@@ -35,6 +36,12 @@ public sealed class Material
 
     /// <summary>Drawn in its own colour, without light (glows, effects).</summary>
     public bool Unlit { get; set; }
+
+    /// <summary>
+    /// Blended over what is drawn before it by its alpha, after every solid surface, and hides nothing behind
+    /// it (shadows on the ground, glows).
+    /// </summary>
+    public bool Transparent { get; set; }
 
     /// <summary>The base colour ("_BaseColor").</summary>
     public Color Color

@@ -97,26 +97,71 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// A ribbon through <paramref name="points"/>, <paramref name="widths"/> wide at each, spread sideways
-    /// across <paramref name="up"/>, coloured per point: the shape of a trail.
+    /// across <paramref name="up"/>, coloured per point: the shape of a trail. It is written into the mesh's own
+    /// arrays when they have room (two vertices a point), the vertices past the ribbon's end folded onto its
+    /// last one so their triangles cover nothing; only a longer ribbon than ever before makes new arrays, with
+    /// room to spare. So a ribbon rebuilt every frame allocates nothing, and the renderer updates its copy in place.
     /// </summary>
-    public static void Ribbon(Mesh mesh, IReadOnlyList<Vector3> points, IReadOnlyList<float> widths, IReadOnlyList<Color> colors, Vector3 up)
+    public static void Ribbon(Mesh mesh, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, Vector3 up)
     {
-        ArgumentNullException.ThrowIfNull(points);
-        var b = new MeshBuilder();
-        for (int i = 0; i < points.Count; i++)
+        ArgumentNullException.ThrowIfNull(mesh);
+        int count = points.Length;
+        if (widths.Length != count || colors.Length != count)
+            throw new ArgumentException($"A ribbon needs one width and colour per point ({count} points, {widths.Length} widths, {colors.Length} colours).", nameof(widths));
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var vertexColors = mesh.Colors;
+        var triangles = mesh.Triangles;
+        int capacity = vertices.Length / 2;
+        if (count > capacity || mesh.IsSkinned || mesh.SubMeshCount != 1 || triangles.Length != Math.Max(capacity - 1, 0) * 6)
         {
-            var along = points[Math.Min(i + 1, points.Count - 1)] - points[Math.Max(i - 1, 0)];
+            capacity = Math.Max(16, count * 2);
+            vertices = new Vector3[capacity * 2];
+            normals = new Vector3[capacity * 2];
+            uvs = new Vector2[capacity * 2];
+            vertexColors = new Color[capacity * 2];
+            triangles = new int[(capacity - 1) * 6];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var along = points[Math.Min(i + 1, count - 1)] - points[Math.Max(i - 1, 0)];
             var side = Vector3.Cross(up, along);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
             var offset = side * (widths[i] * 0.5f);
-            float v = points.Count > 1 ? (float)i / (points.Count - 1) : 0f;
-            b.AddVertex(points[i] - offset, up, new Vector2(0f, v), colors[i]);
-            b.AddVertex(points[i] + offset, up, new Vector2(1f, v), colors[i]);
-            if (i == 0) continue;
+            float v = count > 1 ? (float)i / (count - 1) : 0f;
             int k = i * 2;
-            b.AddTriangle(k - 2, k - 1, k + 1, up);
-            b.AddTriangle(k - 2, k + 1, k, up);
+            vertices[k] = points[i] - offset;
+            vertices[k + 1] = points[i] + offset;
+            normals[k] = normals[k + 1] = up;
+            uvs[k] = new Vector2(0f, v);
+            uvs[k + 1] = new Vector2(1f, v);
+            vertexColors[k] = vertexColors[k + 1] = colors[i];
+            if (i == 0) continue;
+            int t = (i - 1) * 6;
+            RibbonTriangle(vertices, triangles, t, k - 2, k - 1, k + 1, up);
+            RibbonTriangle(vertices, triangles, t + 3, k - 2, k + 1, k, up);
         }
-        b.BuildInto(mesh);
+        int last = Math.Max(count * 2 - 1, 0);
+        for (int k = count * 2; k < vertices.Length; k++)
+        {
+            vertices[k] = vertices[last];
+            normals[k] = up;
+            uvs[k] = uvs[last];
+            vertexColors[k] = vertexColors[last];
+        }
+        for (int t = Math.Max(count - 1, 0) * 6; t < triangles.Length; t++)
+            triangles[t] = last;
+        mesh.Set(vertices, normals, uvs, triangles, vertexColors);
+    }
+
+    // As AddTriangle: turned to face along the normal.
+    private static void RibbonTriangle(Vector3[] vertices, int[] triangles, int at, int a, int b, int c, Vector3 facing)
+    {
+        var cross = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+        if (Vector3.Dot(cross, facing) > 0f) (b, c) = (c, b);
+        triangles[at] = a;
+        triangles[at + 1] = b;
+        triangles[at + 2] = c;
     }
 }

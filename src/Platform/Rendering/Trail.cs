@@ -17,9 +17,10 @@ public sealed class Trail : Behaviour
 
     private readonly List<(Vector3 Position, double Born)> m_Points = new();
     private readonly Mesh m_Mesh = new("Trail");
-    private readonly List<Vector3> m_Positions = new();
-    private readonly List<float> m_Widths = new();
-    private readonly List<Color> m_Colors = new();
+    // The ribbon's points of the last build, kept from frame to frame so a build allocates nothing.
+    private Vector3[] m_Positions = new Vector3[32];
+    private float[] m_Widths = new float[32];
+    private Color[] m_Colors = new Color[32];
     private double m_Now;
 
     /// <summary>The trail's colour: the base colour of its material.</summary>
@@ -60,24 +61,29 @@ public sealed class Trail : Behaviour
     {
         int count = m_Points.Count + (Emitting ? 1 : 0);
         if (count < 2) return null;
-        m_Positions.Clear();
-        m_Widths.Clear();
-        m_Colors.Clear();
+        if (m_Positions.Length < count)
+        {
+            m_Positions = new Vector3[count * 2];
+            m_Widths = new float[count * 2];
+            m_Colors = new Color[count * 2];
+        }
         var color = Material.Color;
+        int n = 0;
         foreach (var (position, born) in m_Points)
         {
             float life = Time > 0f ? 1f - (float)((m_Now - born) / Time) : 0f;
-            m_Positions.Add(position);
-            m_Widths.Add(Width * (0.4f + 0.6f * life));
-            m_Colors.Add(color.WithAlpha(color.A * Math.Clamp(life, 0f, 1f)));
+            m_Positions[n] = position;
+            m_Widths[n] = Width * (0.4f + 0.6f * life);
+            m_Colors[n] = color.WithAlpha(color.A * Math.Clamp(life, 0f, 1f));
+            n++;
         }
         if (Emitting)
         {
-            m_Positions.Add(Transform.Position);
-            m_Widths.Add(Width);
-            m_Colors.Add(color);
+            m_Positions[n] = Transform.Position;
+            m_Widths[n] = Width;
+            m_Colors[n] = color;
         }
-        MeshBuilder.Ribbon(m_Mesh, m_Positions, m_Widths, m_Colors, Transform.Up);
+        MeshBuilder.Ribbon(m_Mesh, m_Positions.AsSpan(0, count), m_Widths.AsSpan(0, count), m_Colors.AsSpan(0, count), Transform.Up);
         return m_Mesh;
     }
 }

@@ -3,7 +3,7 @@ using Corvel.Lua;
 
 namespace Corvel.Tests.Lua;
 
-public sealed class LuaArrAccessTests : IDisposable
+public sealed unsafe class LuaArrAccessTests : IDisposable
 {
     private readonly LuaRig m_Rig = new LuaRig().Init();
 
@@ -76,6 +76,86 @@ public sealed class LuaArrAccessTests : IDisposable
         Assert.Equal(20000, access.GetInt(2000));
         access.SetInt(2999, -1);
         Assert.Equal(-1L, Convert.ToInt64(m_Rig.Eval("result = t[2999]"), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void Slots_past_a_shrunken_length_hint_stay_in_range_up_to_the_real_size()
+    {
+        // '#t' on a full array of 8 whose last slot was cleared makes alimit a hint of 7 with the flag set:
+        // the array still has 8 slots.
+        var access = Pin("t", "{}  for i = 1, 8 do t[i] = i end  t[8] = nil  assert(#t == 7)");
+        var head = (LuaTableRawDef*)access.TableRawPtr;
+        Assert.Equal(7u, head->alimit);
+        Assert.NotEqual(0, head->flags & LuaTableRawDef.NotRealSizeFlag);
+
+        Assert.Equal(8u, access.GetArrayCapacity());
+        Assert.Equal(7, access.GetInt(7));
+        Assert.Equal(0, access.GetInt(8));
+        access.SetDouble(8, 0.5);
+        Assert.Equal(0.5, access.GetDouble(8));
+        Assert.Equal(0.5, m_Rig.Eval("result = t[8]"));
+        Span<long> run = stackalloc long[3];
+        access.GetLongs(6, run);
+        Assert.Equal([6L, 7L, 0L], run.ToArray());
+        Assert.Equal("index error 9 8", Assert.Throws<LuaAdapterException>(() => access.GetLong(9)).Message);
+        Assert.Equal("index error 9 8", Assert.Throws<LuaAdapterException>(() => access.SetInt(9, 1)).Message);
+    }
+
+    [Fact]
+    public void Runs_read_and_write_what_the_one_element_calls_do()
+    {
+        // Runs of every length and start over a table whose values change type here and there, so that the
+        // four-slot copies meet other types at each lane and the ends of runs fall in every position.
+        var values = new[] { "1", "-2", "3.75", "4", "5", "6", "'x'", "8", "9", "-10.5", "11", "12", "13", "true", "15", "16", "17", "1 << 40", "19", "0.5", "1.5", "-2.5", "3.5", "4.5" };
+        var access = Pin("t", "{" + string.Join(", ", values) + "}");
+        int size = values.Length;
+        for (int start = 1; start <= size; start++)
+        {
+            for (int length = 0; start - 1 + length <= size; length++)
+            {
+                var longs = new long[length];
+                var doubles = new double[length];
+                access.GetLongs(start, longs);
+                access.GetDoubles(start, doubles);
+                for (int k = 0; k < length; k++)
+                {
+                    Assert.Equal(access.GetLong(start + k), longs[k]);
+                    Assert.Equal(access.GetDouble(start + k), doubles[k]);
+                }
+            }
+        }
+
+        access.SetLongs(2, [20, -30, 1L << 50, 50, 60]);
+        access.SetDoubles(9, [0.25, -1.5, 2, 3.5, 4.5, 5.5]);
+        Assert.Equal("1 integer 20 integer -30 integer 1125899906842624 integer 50 integer 60 x 8 float 0.25 float -1.5 float 2.0 float 3.5 float 4.5 float 5.5 15",
+            m_Rig.Eval("""
+                local parts = { tostring(t[1]) }
+                for i = 2, 6 do parts[#parts + 1] = math.type(t[i]) .. ' ' .. t[i] end
+                parts[#parts + 1] = tostring(t[7])
+                parts[#parts + 1] = tostring(t[8])
+                for i = 9, 14 do parts[#parts + 1] = math.type(t[i]) .. ' ' .. t[i] end
+                parts[#parts + 1] = tostring(t[15])
+                result = table.concat(parts, ' ')
+                """));
+    }
+
+    [Fact]
+    public void A_run_outside_the_array_raises_before_touching_any_slot_and_is_silent_unpinned()
+    {
+        var access = Pin("t", "{1, 2, 3, 4, 5}");
+        Assert.Equal("index error 6 5", Assert.Throws<LuaAdapterException>(() => access.SetLongs(3, [7, 7, 7, 7])).Message);
+        Assert.Equal("index error 0 5", Assert.Throws<LuaAdapterException>(() => access.SetDoubles(0, [7, 7])).Message);
+        Assert.Equal("index error 9 5", Assert.Throws<LuaAdapterException>(() => access.GetLongs(9, new long[1])).Message);
+        Assert.Equal("index error 6 5", Assert.Throws<LuaAdapterException>(() => access.GetDoubles(1, new double[6])).Message);
+        Assert.Equal("1 2 3 4 5", m_Rig.Eval("result = table.concat(t, ' ')"));
+        access.GetLongs(99, []);
+
+        access.OnGC();
+        var read = new long[] { 9, 9 };
+        access.GetLongs(1, read);
+        Assert.Equal([0L, 0L], read);
+        access.SetLongs(1, [7, 7]);
+        Assert.Equal("1 2 3 4 5", m_Rig.Eval("result = table.concat(t, ' ')"));
     }
 
     [Fact]

@@ -162,4 +162,48 @@ public sealed class LuaFormTests : IDisposable
         button.Press();
         Assert.Equal(2L, Convert.ToInt64(Env["clicks"], System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    [Fact]
+    public void A_destroyed_form_lets_go_of_every_function_and_table_its_script_handed_over()
+    {
+        // A button outside the form, which outlives it.
+        var outside = UiBuilder.CreateButton("Outside", new SceneObject("Elsewhere").Transform, System.Drawing.Color.White, null, new System.Numerics.Vector2(10, 10));
+        LuaManager.Binder!.Push(Env.State, outside);
+        Env.State.SetGlobal("outside");
+        const string script = """
+            local records, access = { 1, 2, 3 }, CreateLuaShareAccess()
+            function OnInit()
+              outside:AddClick(function() _G.outsideClicks = (_G.outsideClicks or 0) + 1 end)
+            end
+            function OnOpen()
+              -- Every open replaces its own click handler and pins the records again, and nothing lets go.
+              local own = self.transform:FindButton("Btn")
+              own:RemoveAllClicks()
+              own:AddClick(function() _G.ownClicks = (_G.ownClicks or 0) + 1 end)
+              lua_safe_pin_bind(records, access)
+            end
+            """;
+        int before = LuaRegistryReferences.Live(Env.State);
+        int whileOpen = -1;
+        for (int round = 0; round < 5; round++)
+        {
+            var form = Place(script);
+            for (int open = 0; open < 4; open++) form.Open(null, isFormInit: false);
+            form.Transform.Find("Btn")!.SceneObject.GetComponent<Button>()!.Press();
+            int live = LuaRegistryReferences.Live(Env.State);
+            Assert.True(live > before);
+            if (whileOpen >= 0) Assert.Equal(whileOpen, live);
+            whileOpen = live;
+
+            SceneObject.Destroy(form.SceneObject);
+            m_Rig.Step();
+            Assert.Equal(before, LuaRegistryReferences.Live(Env.State));
+        }
+
+        outside.Press();
+        Assert.Equal(0, outside.OnClick.ListenerCount);
+        Assert.Null(Env["outsideClicks"]);
+        Assert.Equal(5L, Convert.ToInt64(Env["ownClicks"], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.DoesNotContain(m_Rig.Start.Console, l => l.Contains("Lua script", StringComparison.Ordinal));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvel.Play;
 
 namespace Corvel.Tests.Play;
@@ -26,34 +27,73 @@ public sealed class LevelContentTests
     public void Each_environment_has_its_own_light_sky_and_scenery()
     {
         using var rig = new LevelRig();
-        var environments = LevelRig.Content.BuildEnvironments();
-        Assert.True(environments.Length >= 3);
+        var environments = LevelRig.WithPack.BuildEnvironments();
+        Assert.True(environments.Length >= 4);
         Assert.Equal(environments.Length, environments.Select(e => e._lightColor).Distinct().Count());
         Assert.Equal(environments.Length, environments.Select(e => e._SkyBox).Distinct().Count());
+        var looks = new List<string>();
         foreach (var environment in environments)
         {
-            var scenery = SceneObject.Instantiate(environment._Environment!, rig.Scene);
-            Assert.True(scenery.GetComponentsInChildren<MeshRenderer>().Length > 20);
+            Assert.NotNull(SceneObject.Instantiate(environment._Environment!, rig.Scene).Transform.Find("Ground"));
+            var map = rig.Instantiate(1);
+            map.GetComponent<RoadScenery>()!.Plant(environment._Scenery);
+            var renderers = map.Transform.Find(SceneryKit.GroupName)!.SceneObject.GetComponentsInChildren<MeshRenderer>();
+            Assert.True(renderers.Length > 100, $"{renderers.Length} scenery pieces along level 1");
+            looks.Add(string.Join(",", renderers.Select(r => $"{r.Mesh!.Name}/{r.Material!.Color}").Distinct().Order()));
+            SceneObject.DestroyImmediate(map);
+        }
+        Assert.Equal(looks.Count, looks.Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelRig.AllLevels), MemberType = typeof(LevelRig))]
+    public void Scenery_lines_the_whole_road_on_both_sides_and_never_stands_on_the_track(int level)
+    {
+        var map = LevelRig.WithPack.Maps[level - 1];
+        var path = new TrackPath(map.Track);
+        var places = SceneryPlanner.Plan(map).Places;
+        // Both sides of every stretch of the road, from the start to the end of the sprint area.
+        for (float s = 0f; s < path.Length; s += 6f)
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var pose = path.PoseAt(s);
+                bool lined = places.Any(p =>
+                {
+                    var d = p.Position - pose.Position;
+                    return MathF.Abs(Vector3.Dot(d, pose.Forward)) < 6f && Vector3.Dot(d, pose.Right) * side is > 0f and < 8f;
+                });
+                Assert.True(lined, $"level {level}: no scenery on the {(side < 0 ? "left" : "right")} at s = {s}");
+            }
+        // Every piece of every environment's figures keeps off the road, whatever stretch of it lies nearest.
+        using var rig = new LevelRig();
+        foreach (var environment in LevelRig.WithPack.BuildEnvironments())
+        {
+            var root = rig.Instantiate(level);
+            root.GetComponent<RoadScenery>()!.Plant(environment._Scenery);
+            foreach (var renderer in root.Transform.Find(SceneryKit.GroupName)!.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                var t = renderer.Transform;
+                var (min, max) = renderer.Mesh!.LocalBounds();
+                float reach = MathF.Max(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)) * t.LossyScale.X, MathF.Max(MathF.Abs(min.Z), MathF.Abs(max.Z)) * t.LossyScale.Z) * MathF.Sqrt(2f);
+                float offset = path.Project(t.Position).Offset;
+                Assert.True(offset - reach > TrackPath.GroundHalfWidth,
+                    $"level {level}: a {renderer.Mesh.Name} {reach:0.00} wide at {offset:0.00} from the centre line reaches the track");
+            }
+            SceneObject.DestroyImmediate(root);
         }
     }
 
     [Fact]
-    public void Scenery_keeps_clear_of_every_road_types_track()
+    public void A_level_is_planted_the_same_every_time_and_levels_differ()
     {
-        var roads = LevelRig.Content.Roads;
-        var paths = roads.RoadTypes.Select(t => new TrackPath(roads.Pieces(t).Append(TrackPiece.Line(80f)))).ToArray();
-        using var rig = new LevelRig();
-        foreach (var environment in LevelRig.Content.BuildEnvironments())
-        {
-            var scenery = SceneObject.Instantiate(environment._Environment!, rig.Scene);
-            for (int i = 0; i < scenery.Transform.ChildCount; i++)
-            {
-                var piece = scenery.Transform.GetChild(i);
-                if (piece.SceneObject.Name == "Ground") continue;
-                Assert.All(paths, p => Assert.True(p.Project(piece.Position).Offset > 2f, $"{piece.SceneObject.Name} stands on a track"));
-            }
-        }
+        var maps = LevelRig.WithPack.Maps;
+        Assert.Equal(SceneryPlanner.Plan(maps[0]).Places, SceneryPlanner.Plan(LevelMapReader.Read(LevelMapJson(maps[0]), "copy")).Places);
+        var first = SceneryPlanner.Plan(maps[0]).Places.Take(20).ToArray();
+        Assert.All(maps.Skip(1), m => Assert.NotEqual(first, SceneryPlanner.Plan(m).Places.Take(20).ToArray()));
     }
+
+    private static string LevelMapJson(LevelMap map) =>
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Levels", "Maps", map.Name + ".json"));
 
     [Fact]
     public void Road_layouts_must_end_with_their_last_curve()

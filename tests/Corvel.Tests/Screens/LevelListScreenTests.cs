@@ -118,4 +118,21 @@ public sealed class LevelListScreenTests : IDisposable
         m_Rig.Step(2);
         Assert.Equal("x9", TextOf(Cell(Grid(form), 6), "Back/Multiplier"));
     }
+
+    [Fact]
+    public void A_list_opened_and_destroyed_again_and_again_leaves_the_interpreter_registry_as_it_was()
+    {
+        var state = LuaManager.luaEnv!.State;
+        int before = Corvel.Tests.Lua.LuaRegistryReferences.Live(state);
+        for (int round = 0; round < 6; round++)
+        {
+            var form = OpenList();
+            Assert.True(Corvel.Tests.Lua.LuaRegistryReferences.Live(state) > before, "an open list holds its functions and records");
+            form.Transform.Find("Panel/btnClose")!.SceneObject.GetComponent<Button>()!.Press();
+            m_Rig.Step(2);
+            SceneObject.Destroy(form.SceneObject);
+            m_Rig.Step();
+            Assert.Equal(before, Corvel.Tests.Lua.LuaRegistryReferences.Live(state));
+        }
+    }
 }

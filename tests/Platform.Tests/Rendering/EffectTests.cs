@@ -44,6 +44,47 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_shrinking_trail_reuses_its_mesh_and_covers_nothing_past_its_end()
+    {
+        using var host = new TestHost(frameStep: 0.05f);
+        var obj = new SceneObject("Runner");
+        var trail = obj.AddComponent<Trail>();
+        trail.Time = 1f;
+        for (int i = 0; i < 20; i++)
+        {
+            obj.Transform.Translate(0f, 0f, 0.2f);
+            host.Step();
+        }
+        var mesh = trail.BuildMesh()!;
+        var vertices = mesh.Vertices;
+        int longRibbon = trail.PointCount;
+
+        // It stops: the samples run out from the back while the arrays stay.
+        trail.Emitting = false;
+        host.Step(12);
+        int points = trail.PointCount;
+        Assert.InRange(points, 2, longRibbon - 5);
+        Assert.Same(mesh, trail.BuildMesh());
+        Assert.Same(vertices, mesh.Vertices);
+
+        // The ribbon's own triangles span its points; every triangle after them has no area at all.
+        int used = (points - 1) * 2;
+        float length = 0f;
+        for (int t = 0; t < mesh.Triangles.Length / 3; t++)
+        {
+            var a = mesh.Vertices[mesh.Triangles[t * 3]];
+            var b = mesh.Vertices[mesh.Triangles[t * 3 + 1]];
+            var c = mesh.Vertices[mesh.Triangles[t * 3 + 2]];
+            float area = Vector3.Cross(b - a, c - a).Length() / 2f;
+            if (t < used) Assert.True(area > 1e-4f, $"triangle {t} of the ribbon is empty");
+            else Assert.Equal(0f, area);
+            if (t < used) length = MathF.Max(length, MathF.Max(a.Z, MathF.Max(b.Z, c.Z)));
+        }
+        // No triangle reaches past the newest sample left.
+        Assert.True(length <= obj.Transform.Position.Z + 1e-4f);
+    }
+
+    [Fact]
     public void Copies_of_a_trail_template_colour_their_own_material()
     {
         using var host = new TestHost();

@@ -44,11 +44,10 @@ public static class LuaApi
             .Property("gameObject", (a, b) => a.PushObject(b.SceneObject))
             .Method("AddClick", (a, b) =>
             {
-                var callback = a.Function(1) ?? throw new LuaBindingException("argument 1 must be a function");
-                b.OnClick.AddListener(() => callback.Invoke());
+                LuaClick.Add(b, a.Function(1) ?? throw new LuaBindingException("argument 1 must be a function"));
                 return 0;
             })
-            .Method("RemoveAllClicks", (a, b) => { b.OnClick.RemoveAllListeners(); return 0; });
+            .Method("RemoveAllClicks", (a, b) => { LuaClick.RemoveAll(b); return 0; });
 
         binder.Expose<Image>("Image")
             .Property("gameObject", (a, i) => a.PushObject(i.SceneObject))

@@ -86,7 +86,7 @@ public readonly struct LuaArgs
         if (IsNil(n)) return null;
         if (State.Type(Slot(n)) != LuaType.Function) throw new LuaBindingException($"argument {n} must be a function, not {State.TypeName(Slot(n))}");
         State.PushCopy(Slot(n));
-        return new LuaCallback(Binder, State.Ref(LuaRegistry.Index)) { ScriptName = Binder.CurrentScript };
+        return new LuaCallback(Binder, State.Ref(LuaRegistry.Index), Binder.CurrentHolds) { ScriptName = Binder.CurrentScript };
     }
 
     public int Push(long value)

@@ -32,4 +32,31 @@ public class LuaArrAccess
     public virtual double GetDouble(int index) => 0.0;
 
     public virtual void SetDouble(int index, double Value) { }
+
+    // Runs of elements: the same reads and writes as the one-element calls for index, index + 1, and so on.
+    // An access that reads the table's memory checks the whole run once instead of every element.
+
+    /// <summary>Reads <paramref name="values"/>.Length elements from <paramref name="index"/> on, as <see cref="GetLong"/>.</summary>
+    public virtual void GetLongs(int index, Span<long> values)
+    {
+        for (int k = 0; k < values.Length; k++) values[k] = GetLong(index + k);
+    }
+
+    /// <summary>Writes <paramref name="values"/> from <paramref name="index"/> on, as <see cref="SetLong"/>.</summary>
+    public virtual void SetLongs(int index, ReadOnlySpan<long> values)
+    {
+        for (int k = 0; k < values.Length; k++) SetLong(index + k, values[k]);
+    }
+
+    /// <summary>Reads <paramref name="values"/>.Length elements from <paramref name="index"/> on, as <see cref="GetDouble"/>.</summary>
+    public virtual void GetDoubles(int index, Span<double> values)
+    {
+        for (int k = 0; k < values.Length; k++) values[k] = GetDouble(index + k);
+    }
+
+    /// <summary>Writes <paramref name="values"/> from <paramref name="index"/> on, as <see cref="SetDouble"/>.</summary>
+    public virtual void SetDoubles(int index, ReadOnlySpan<double> values)
+    {
+        for (int k = 0; k < values.Length; k++) SetDouble(index + k, values[k]);
+    }
 }

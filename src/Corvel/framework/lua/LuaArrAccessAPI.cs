@@ -82,7 +82,7 @@ public static class LuaArrAccessAPI
             {
                 case LuaArrAccess64 a64:
                     state.SetTop(1);
-                    a64.Pin(state);
+                    a64.Pin(state, binder.CurrentHolds);
                     break;
                 default:
                     // A LuaJIT access cannot read this interpreter's tables.

@@ -118,20 +118,27 @@ public sealed partial class LuaBinder
     /// <summary>The script whose code is running, for naming the functions it hands over.</summary>
     internal string CurrentScript { get; set; } = "?";
 
+    /// <summary>What the running form script holds (null outside a form's code): what it hands over is added there.</summary>
+    internal LuaHolds? CurrentHolds { get; set; }
+
     /// <summary>
     /// Calls the script function of a registry reference with the values already pushed after it; a failure
     /// is reported through <see cref="OnScriptError"/> with the script's name and nothing is raised.
     /// </summary>
-    internal bool Call(int functionRef, int argumentCount, string scriptName)
+    internal bool Call(int functionRef, int argumentCount, string scriptName, LuaHolds? holds = null)
     {
         var s = m_State;
+        if (IsDetached) return false;
         // The function goes under its arguments.
         s.RawGetInteger(LuaRegistry.Index, functionRef);
         if (argumentCount > 0) s.Insert(-(argumentCount + 1));
         var outer = CurrentScript;
+        var outerHolds = CurrentHolds;
         CurrentScript = scriptName;
+        CurrentHolds = holds;
         var status = s.PCall(argumentCount, 0, 0);
         CurrentScript = outer;
+        CurrentHolds = outerHolds;
         if (status == LuaStatus.OK) return true;
         string message = s.ToString(-1, false) ?? "error without a message";
         s.Pop(1);
@@ -147,6 +154,6 @@ public sealed partial class LuaBinder
 
     internal void Unref(int reference)
     {
-        if (reference > 0) m_State.Unref(LuaRegistry.Index, reference);
+        if (reference > 0 && !IsDetached) m_State.Unref(LuaRegistry.Index, reference);
     }
 }

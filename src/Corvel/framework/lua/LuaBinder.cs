@@ -78,7 +78,11 @@ public sealed partial class LuaBinder
     public void Detach()
     {
         lock (s_ByState) s_ByState.Remove(m_State.Handle);
+        IsDetached = true;
     }
+
+    /// <summary>Whether the interpreter is gone: references into it are neither called nor released.</summary>
+    internal bool IsDetached { get; private set; }
 
     private LuaExposedType? Find(Type type)
     {

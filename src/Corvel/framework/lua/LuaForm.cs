@@ -28,6 +28,10 @@ public class LuaForm : UIFormBase
 
     private bool m_ScriptFailed;
     private bool m_PendingClose;
+    private readonly LuaHolds m_Holds = new();
+
+    /// <summary>What the script holds on the .NET side (functions handed over, pinned tables), released on destroy.</summary>
+    public LuaHolds Holds => m_Holds;
 
     /// <summary>The script's name in logs.</summary>
     public string ScriptName => luaScriptName ?? luaScript?.Name ?? SceneObject.Name;
@@ -77,9 +81,12 @@ public class LuaForm : UIFormBase
         s.RawGetInteger(LuaRegistry.Index, scriptEnv);
         s.SetUpValue(-2, 1);
         var outer = binder.CurrentScript;
+        var outerHolds = binder.CurrentHolds;
         binder.CurrentScript = ScriptName;
+        binder.CurrentHolds = m_Holds;
         var status = s.PCall(0, 0, 0);
         binder.CurrentScript = outer;
+        binder.CurrentHolds = outerHolds;
         if (status != LuaStatus.OK)
         {
             Fail(binder, s);
@@ -122,6 +129,7 @@ public class LuaForm : UIFormBase
         onClose?.Dispose();
         onBeforDestroy?.Dispose();
         onInit = onOpen = onClose = onBeforDestroy = null;
+        m_Holds.ReleaseAll();
         luaScript = null;
         if (scriptEnv > 0) LuaManager.Binder?.Unref(scriptEnv);
         scriptEnv = 0;
@@ -212,7 +220,7 @@ public class LuaForm : UIFormBase
         }
         int reference = s.Ref(LuaRegistry.Index);
         s.Pop(1);
-        return new LuaCallback(binder, reference) { ScriptName = ScriptName };
+        return new LuaCallback(binder, reference, m_Holds) { ScriptName = ScriptName };
     }
 
     private void Fail(LuaBinder binder, KeraLua.Lua s)

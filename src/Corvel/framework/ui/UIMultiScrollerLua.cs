@@ -5,6 +5,8 @@ namespace Corvel.UI;
 /// <summary>What scripts may do with a grid list: its entry count, its item callback and a reset.</summary>
 public static class UIMultiScrollerLua
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIMultiScroller, LuaCallback> s_ItemCallbacks = new();
+
     public static void Expose(LuaBinder binder)
     {
         ArgumentNullException.ThrowIfNull(binder);
@@ -14,7 +16,11 @@ public static class UIMultiScrollerLua
             .Property("maxPerLine", (a, s) => a.Push(s.maxPerLine))
             .Property("OnItemCreate", null, (a, s) =>
             {
+                // The function it replaces is let go of at once, not when the form goes.
+                if (s_ItemCallbacks.TryGetValue(s, out var previous)) previous.Dispose();
                 var callback = a.Function(1);
+                if (callback is null) s_ItemCallbacks.Remove(s);
+                else s_ItemCallbacks.AddOrUpdate(s, callback);
                 s.OnItemCreate = callback is null ? null : (index, item) => callback.Invoke(index, item);
             })
             .Method("ResetScroller", (a, s) => { s.ResetScroller(); return 0; })

@@ -3,10 +3,25 @@ namespace Platform.Backends.Raylib;
 
 /// <summary>
 /// The GLSL of the casual lit look: diffuse light from the main light plus ambient, a soft specular and rim,
-/// and fog towards the horizon. Unlit materials skip the light.
+/// and fog that fades every surface into the sky behind it. Unlit materials skip the light.
 /// </summary>
 internal static class LitShader
 {
+    /// <summary>
+    /// The sky's colour seen along a direction, shared by the sky and the fog so that a surface deep in fog
+    /// takes exactly the colour of the sky behind it: the horizon colour at and below the horizon, easing
+    /// towards the zenith colour over the first twenty degrees or so above it (all a runner's camera shows).
+    /// </summary>
+    public const string SkyFunction = """
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        vec3 skyColor(vec3 dir)
+        {
+            float t = clamp(dir.y / 0.35, 0.0, 1.0);
+            return mix(skyHorizon, skyZenith, t * (2.0 - t));
+        }
+        """;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -88,36 +103,80 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The same look for a material without a texture: its colour is the whole base, so the pixel samples
+    /// nothing (the sample of the blank texture cost a fifth of the scene's shading here).
+    /// </summary>
+    public static readonly string UntexturedFragment = Fragment.Replace("#version 330\n", "#version 330\n#define UNTEXTURED\n", StringComparison.Ordinal);
+
     public const string Fragment = """
         #version 330
+        """ + "\n" + SkyFunction + "\n" + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifndef UNTEXTURED
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float unlit;
         out vec4 finalColor;
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 toLight = -normalize(lightDir);
-            vec3 toView = normalize(viewPos - fragPosition);
+            vec3 toEye = viewPos - fragPosition;
+            float distance = length(toEye);
+            vec3 toView = toEye / distance;
             float diffuse = max(dot(n, toLight), 0.0);
-            float specular = pow(max(dot(n, normalize(toLight + toView)), 0.0), 24.0) * 0.18;
-            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.22;
+            // Small integer powers as products: the software renderer pays for every pow per pixel.
+            float h = max(dot(n, normalize(toLight + toView)), 0.0);
+            float h3 = h * h * h;
+            float h12 = h3 * h3 * h3 * h3;
+            float specular = h12 * h12 * 0.18;
+            float edge = 1.0 - max(dot(n, toView), 0.0);
+            float rim = edge * edge * edge * 0.22;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + (specular + rim) * lightColor;
             vec3 color = mix(lit, base.rgb, unlit);
-            float distance = length(viewPos - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            finalColor = vec4(mix(color, skyColor((fragPosition - viewPos) / max(distance, 0.0001)), fog), base.a);
+        }
+        """;
+
+    /// <summary>The sky behind a camera's scene, per pixel: the direction through the pixel, from the camera's axes.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        """ + "\n" + SkyFunction + "\n" + """
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        // The target's size in pixels, and the view's half extents at unit distance (tan of the half angles).
+        uniform vec2 viewSize;
+        uniform vec2 halfExtent;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / viewSize * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * (ndc.x * halfExtent.x) + camUp * (ndc.y * halfExtent.y));
+            finalColor = vec4(skyColor(dir), 1.0);
         }
         """;
 }

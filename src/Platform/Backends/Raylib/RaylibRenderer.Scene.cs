@@ -11,6 +11,9 @@ public sealed partial class RaylibRenderer
     private R.Shader m_InstancedShader;
     private R.Material m_InstancedMaterial;
     private ShaderLocations m_InstancedLocations;
+    // Materials without a texture draw with these: the same look without sampling the blank texture.
+    private LitProgram m_Untextured = null!;
+    private LitProgram m_InstancedUntextured = null!;
     private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> m_Batches = new();
     private readonly Stack<List<Matrix4x4>> m_FreeLists = new();
     private Matrix4x4[] m_InstanceBuffer = new Matrix4x4[256];
@@ -41,7 +44,10 @@ public sealed partial class RaylibRenderer
         m_InstancedMaterial = R.Raylib.LoadMaterialDefault();
         m_InstancedMaterial.Shader = m_InstancedShader;
         m_InstancedLocations = FindLocations(m_InstancedShader);
+        m_Untextured = LitProgram.Load(LitShader.Vertex, LitShader.UntexturedFragment, instanced: false);
+        m_InstancedUntextured = LitProgram.Load(LitShader.InstancedVertex, LitShader.UntexturedFragment, instanced: true);
         LoadSkinned();
+        LoadSky();
         m_Loaded = true;
     }
 
@@ -51,7 +57,8 @@ public sealed partial class RaylibRenderer
         LightColor = R.Raylib.GetShaderLocation(shader, "lightColor"),
         Ambient = R.Raylib.GetShaderLocation(shader, "ambient"),
         ViewPos = R.Raylib.GetShaderLocation(shader, "viewPos"),
-        FogColor = R.Raylib.GetShaderLocation(shader, "fogColor"),
+        SkyZenith = R.Raylib.GetShaderLocation(shader, "skyZenith"),
+        SkyHorizon = R.Raylib.GetShaderLocation(shader, "skyHorizon"),
         FogRange = R.Raylib.GetShaderLocation(shader, "fogRange"),
         Unlit = R.Raylib.GetShaderLocation(shader, "unlit"),
     };
@@ -60,6 +67,8 @@ public sealed partial class RaylibRenderer
     {
         SetSceneUniforms(registry, camera, m_Shader, m_Locations);
         SetSceneUniforms(registry, camera, m_InstancedShader, m_InstancedLocations);
+        SetSceneUniforms(registry, camera, m_Untextured.Shader, m_Untextured.Locations);
+        SetSceneUniforms(registry, camera, m_InstancedUntextured.Shader, m_InstancedUntextured.Locations);
         SetSceneUniforms(registry, camera, m_SkinnedShader, m_SkinnedLocations);
     }
 
@@ -72,7 +81,12 @@ public sealed partial class RaylibRenderer
         SetVec3(shader, locations.LightColor, color);
         SetVec3(shader, locations.Ambient, registry.AmbientLight.ToVector3());
         SetVec3(shader, locations.ViewPos, camera.Transform.Position);
-        SetVec3(shader, locations.FogColor, registry.FogColor.ToVector3());
+        // Fog fades into the sky the camera draws behind the scene; a camera without a sky fades to the fog colour.
+        var (zenith, horizon) = camera.ClearFlags == CameraClearFlags.Skybox
+            ? (camera.Sky.Zenith, camera.Sky.Horizon)
+            : (registry.FogColor, registry.FogColor);
+        SetVec3(shader, locations.SkyZenith, zenith.ToVector3());
+        SetVec3(shader, locations.SkyHorizon, horizon.ToVector3());
         var range = registry.Fog ? new Vector2(registry.FogStart, registry.FogEnd) : new Vector2(1e9f, 2e9f);
         R.Raylib.SetShaderValue(shader, locations.FogRange, range, R.ShaderUniformDataType.Vec2);
     }
@@ -98,14 +112,30 @@ public sealed partial class RaylibRenderer
                 m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
             batch.Add(world);
         }
+        bool transparent = false;
         foreach (var ((mesh, material), batch) in m_Batches)
         {
-            if (batch.Count >= InstancingThreshold) DrawInstanced(mesh, material, batch);
-            else foreach (var world in batch) DrawMesh(mesh, material, world);
-            batch.Clear();
-            m_FreeLists.Push(batch);
+            if (material.Transparent) { transparent = true; continue; }
+            DrawBatch(mesh, material, batch);
+        }
+        if (transparent)
+        {
+            // Over the solid surfaces they lie on, without hiding each other.
+            R.Rlgl.DrawRenderBatchActive();
+            R.Rlgl.DisableDepthMask();
+            foreach (var ((mesh, material), batch) in m_Batches)
+                if (material.Transparent) DrawBatch(mesh, material, batch);
+            R.Rlgl.EnableDepthMask();
         }
         m_Batches.Clear();
+    }
+
+    private void DrawBatch(Mesh mesh, Material material, List<Matrix4x4> batch)
+    {
+        if (batch.Count >= InstancingThreshold) DrawInstanced(mesh, material, batch);
+        else foreach (var world in batch) DrawMesh(mesh, material, world);
+        batch.Clear();
+        m_FreeLists.Push(batch);
     }
 
     private unsafe void DrawInstanced(Mesh mesh, Material material, List<Matrix4x4> worlds)
@@ -115,11 +145,21 @@ public sealed partial class RaylibRenderer
         if (m_InstanceBuffer.Length < worlds.Count) m_InstanceBuffer = new Matrix4x4[worlds.Count * 2];
         for (int i = 0; i < worlds.Count; i++)
             m_InstanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
-        var map = &m_InstancedMaterial.Maps[(int)R.MaterialMapIndex.Albedo];
-        map->Color = ToRaylib(material.Color);
-        map->Texture = material.Texture is { } texture ? Upload(texture) : m_DefaultTexture;
-        R.Raylib.SetShaderValue(m_InstancedShader, m_InstancedLocations.Unlit, material.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
-        R.Raylib.DrawMeshInstanced(gpu.Mesh, m_InstancedMaterial, m_InstanceBuffer, worlds.Count);
+        if (material.Texture is { } texture)
+        {
+            var map = &m_InstancedMaterial.Maps[(int)R.MaterialMapIndex.Albedo];
+            map->Color = ToRaylib(material.Color);
+            map->Texture = Upload(texture);
+            R.Raylib.SetShaderValue(m_InstancedShader, m_InstancedLocations.Unlit, material.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
+            R.Raylib.DrawMeshInstanced(gpu.Mesh, m_InstancedMaterial, m_InstanceBuffer, worlds.Count);
+        }
+        else
+        {
+            var program = m_InstancedUntextured;
+            program.Material.Maps[(int)R.MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+            R.Raylib.SetShaderValue(program.Shader, program.Locations.Unlit, material.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
+            R.Raylib.DrawMeshInstanced(gpu.Mesh, program.Material, m_InstanceBuffer, worlds.Count);
+        }
     }
 
     private void DrawTrails(RenderRegistry registry, Camera camera)
@@ -174,12 +214,22 @@ public sealed partial class RaylibRenderer
     {
         var gpu = Upload(mesh);
         if (gpu is null) return;
-        var map = &m_Material.Maps[(int)R.MaterialMapIndex.Albedo];
-        map->Color = ToRaylib(material.Color);
-        map->Texture = material.Texture is { } texture ? Upload(texture) : m_DefaultTexture;
         float unlit = material.Unlit ? 1f : 0f;
-        R.Raylib.SetShaderValue(m_Shader, m_Locations.Unlit, unlit, R.ShaderUniformDataType.Float);
-        R.Raylib.DrawMesh(gpu.Mesh, m_Material, Matrix4x4.Transpose(world));
+        if (material.Texture is { } texture)
+        {
+            var map = &m_Material.Maps[(int)R.MaterialMapIndex.Albedo];
+            map->Color = ToRaylib(material.Color);
+            map->Texture = Upload(texture);
+            R.Raylib.SetShaderValue(m_Shader, m_Locations.Unlit, unlit, R.ShaderUniformDataType.Float);
+            R.Raylib.DrawMesh(gpu.Mesh, m_Material, Matrix4x4.Transpose(world));
+        }
+        else
+        {
+            var program = m_Untextured;
+            program.Material.Maps[(int)R.MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+            R.Raylib.SetShaderValue(program.Shader, program.Locations.Unlit, unlit, R.ShaderUniformDataType.Float);
+            R.Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(world));
+        }
     }
 
     private unsafe GpuMesh? Upload(Mesh mesh)
@@ -192,12 +242,22 @@ public sealed partial class RaylibRenderer
             mesh.GpuData = null;
         }
         if (gpu is not null && mesh.GpuVersion == mesh.Version) return gpu;
+        int count = mesh.Vertices.Length;
+        if (gpu is not null && gpu.Mesh.VertexCount == count && gpu.Mesh.TriangleCount * 3 == mesh.Triangles.Length && count > 0)
+        {
+            // The same sizes (a trail rebuilt each frame): new contents into the buffers it has.
+            Fill(ref gpu.Mesh, mesh);
+            for (int buffer = 0; buffer < 4; buffer++)
+                UpdateBuffer(gpu.Mesh, buffer, count);
+            R.Raylib.UpdateMeshBuffer(gpu.Mesh, IndexBuffer, gpu.Mesh.Indices, mesh.Triangles.Length * sizeof(ushort), 0);
+            mesh.GpuVersion = mesh.Version;
+            return gpu;
+        }
         if (gpu is not null)
         {
             R.Raylib.UnloadMesh(gpu.Mesh);
             mesh.GpuData = null;
         }
-        int count = mesh.Vertices.Length;
         if (count == 0 || mesh.Triangles.Length == 0) return null;
         var m = new R.Mesh { VertexCount = count, TriangleCount = mesh.Triangles.Length / 3 };
         m.Vertices = (float*)R.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
@@ -205,6 +265,32 @@ public sealed partial class RaylibRenderer
         m.TexCoords = (float*)R.Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
         m.Colors = (byte*)R.Raylib.MemAlloc((uint)(count * 4));
         m.Indices = (ushort*)R.Raylib.MemAlloc((uint)(mesh.Triangles.Length * sizeof(ushort)));
+        Fill(ref m, mesh);
+        R.Raylib.UploadMesh(ref m, false);
+        gpu = new GpuMesh(m, m_Context);
+        mesh.GpuData = gpu;
+        mesh.GpuVersion = mesh.Version;
+        return gpu;
+    }
+
+    // raylib's buffer numbers: positions, texture coordinates, normals, colours; the indices come last.
+    private const int IndexBuffer = 6;
+
+    private static unsafe void UpdateBuffer(R.Mesh m, int buffer, int count)
+    {
+        switch (buffer)
+        {
+            case 0: R.Raylib.UpdateMeshBuffer(m, 0, m.Vertices, count * 3 * sizeof(float), 0); break;
+            case 1: R.Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, count * 2 * sizeof(float), 0); break;
+            case 2: R.Raylib.UpdateMeshBuffer(m, 2, m.Normals, count * 3 * sizeof(float), 0); break;
+            case 3: R.Raylib.UpdateMeshBuffer(m, 3, m.Colors, count * 4, 0); break;
+        }
+    }
+
+    /// <summary>Copies the mesh into raylib's arrays, which are as long as the mesh needs.</summary>
+    private static unsafe void Fill(ref R.Mesh m, Mesh mesh)
+    {
+        int count = mesh.Vertices.Length;
         for (int i = 0; i < count; i++)
         {
             var v = mesh.Vertices[i];
@@ -218,11 +304,6 @@ public sealed partial class RaylibRenderer
         }
         for (int i = 0; i < mesh.Triangles.Length; i++)
             m.Indices[i] = (ushort)mesh.Triangles[i];
-        R.Raylib.UploadMesh(ref m, false);
-        gpu = new GpuMesh(m, m_Context);
-        mesh.GpuData = gpu;
-        mesh.GpuVersion = mesh.Version;
-        return gpu;
     }
 
     private unsafe R.Texture2D Upload(Texture texture)

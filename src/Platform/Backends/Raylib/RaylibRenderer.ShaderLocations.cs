@@ -6,6 +6,6 @@ public sealed partial class RaylibRenderer
     /// <summary>Where the lit shader keeps the uniforms the renderer sets per camera and per draw.</summary>
     private struct ShaderLocations
     {
-        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, Unlit;
+        public int LightDir, LightColor, Ambient, ViewPos, SkyZenith, SkyHorizon, FogRange, Unlit;
     }
 }

@@ -101,10 +101,13 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         m_Loaded = false;
         R.Raylib.UnloadShader(m_Shader);
         R.Raylib.UnloadShader(m_InstancedShader);
+        m_Untextured.Unload();
+        m_InstancedUntextured.Unload();
         foreach (var target in m_RenderTextures)
             if (target.GpuData is R.RenderTexture2D gpu) R.Raylib.UnloadRenderTexture(gpu);
         m_RenderTextures.Clear();
         UnloadSkinned();
+        UnloadSky();
     }
 
     internal static R.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -134,7 +137,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
             R.Rlgl.DrawRenderBatchActive();
             R.Rlgl.ClearScreenBuffers();
             if (camera.ClearFlags == CameraClearFlags.Skybox)
-                R.Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(camera.Sky.Zenith), ToRaylib(camera.Sky.Horizon));
+                DrawSky(camera, width, height);
             else
                 R.Raylib.DrawRectangle(0, 0, width, height, ToRaylib(camera.BackgroundColor));
             R.Rlgl.DrawRenderBatchActive();
@@ -148,7 +151,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         R.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         SetSceneUniforms(registry, camera);
         R.Rlgl.EnableBackfaceCulling();
-        var frustum = ViewFrustum.Of(camera, (float)width / height);
+        // Past the end of the fog a surface takes the very colour of the sky behind it: nothing there needs drawing.
+        bool fogHidesFar = registry.Fog && camera.ClearFlags == CameraClearFlags.Skybox;
+        var frustum = ViewFrustum.Of(camera, (float)width / height, fogHidesFar ? registry.FogEnd : float.PositiveInfinity);
         DrawRenderers(registry, camera, view, frustum);
         DrawSkinned(registry, camera, view, frustum);
         DrawTrails(registry, camera);

@@ -69,7 +69,151 @@ public class WindowRenderingTests
         int trail = picture.Count(c => c.B > 200 && c.G > 150 && c.R < 170, w * 2 / 5, h * 2 / 3, w * 3 / 5, h);
         Assert.True(trail > 500, $"no trail below the column ({trail} pixels)");
         // The sky at the top, the grass at the sides.
-        Assert.True(picture.Count(c => c.B > 200 && c.R < 150, 0, 0, w, h / 20) > w * h / 40, "no sky");
+        // (The sky is coloured by elevation: a camera looking down sees its paler, lower part at the top.)
+        Assert.True(picture.Count(c => c.B > 200 && c.B > c.R + 20 && c.B >= c.G, 0, 0, w, h / 20) > w * h / 40, "no sky");
         Assert.True(picture.Count(c => c.G > 140 && c.R < 150 && c.B < 130, 0, h / 2, w / 6, h) > 500, "no grass");
     }
+
+    private static bool Greenish((byte R, byte G, byte B) c) => c.G > 120 && c.G > c.R * 2 && c.G > c.B * 2;
+
+    private static Camera BlackCamera()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        return camera;
+    }
+
+    private static (Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, int[] Triangles) Quad(float x)
+    {
+        // A square a unit wide facing the camera, five units ahead, centred at x.
+        Vector3[] vertices = [new(x - 0.5f, -0.5f, 5f), new(x + 0.5f, -0.5f, 5f), new(x + 0.5f, 0.5f, 5f), new(x - 0.5f, 0.5f, 5f)];
+        Vector3[] normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        Vector2[] uvs = [Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY];
+        return (vertices, normals, uvs, [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2]);
+    }
+
+    [WindowFact]
+    public void A_mesh_changed_in_place_is_drawn_where_it_now_is()
+    {
+        // Same sizes, new contents (as a trail rebuilt every frame): the drawn copy must follow, not keep the old shape.
+        using var data = new TempDirectory();
+        using var shot = new TempDirectory();
+        var path = Path.Combine(shot.Path, "frame.png");
+        using (var host = new WindowHost(data.Path, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput()))
+        {
+            BlackCamera();
+            var mesh = new Mesh("Moving");
+            var (vertices, normals, uvs, triangles) = Quad(-1.2f);
+            mesh.Set(vertices, normals, uvs, triangles, [Color.Red, Color.Red, Color.Red, Color.Red]);
+            var renderer = new SceneObject("Quad").AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = new Material("White", Color.White) { Unlit = true };
+            host.Run(2);
+            Quad(1.2f).Vertices.CopyTo(vertices, 0);
+            var colors = mesh.Colors;
+            Array.Fill(colors, Color.Green);
+            mesh.Set(vertices, normals, uvs, triangles, colors);
+            host.Run(1, path);
+        }
+        var picture = Picture.Load(path);
+
+        int half = picture.Width / 2;
+        Assert.True(picture.Count(Greenish, half, 0) > 500, "the moved quad is not drawn on the right in its new colour");
+        Assert.Equal(0, picture.Count(Reddish, 0, 0));
+        Assert.Equal(0, picture.Count(Greenish, 0, 0, half));
+    }
+
+    public static TheoryData<bool, bool> Materials => new() { { false, false }, { false, true }, { true, false }, { true, true } };
+
+    [WindowTheory]
+    [MemberData(nameof(Materials))]
+    public void A_textured_material_shows_its_texture_and_an_untextured_one_its_colour(bool textured, bool instanced)
+    {
+        // A texture red on its left half and blue on its right, on a white material; or a plain green material.
+        var texture = Texture.FromFunction(8, 8, (x, _) => x < 4 ? Color.Red : Color.Blue);
+        var picture = Shoot(engine =>
+        {
+            BlackCamera();
+            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(40f, 20f, 0f);
+            var material = textured ? new Material("Checked", Color.White) { Texture = texture, Unlit = true } : new Material("Green", Color.Green) { Unlit = true };
+            // Enough copies of one mesh and material are drawn in one instanced draw.
+            int copies = instanced ? 12 : 1;
+            var mesh = new Mesh("Square");
+            var (vertices, normals, uvs, triangles) = Quad(0f);
+            mesh.Set(vertices, normals, uvs, triangles);
+            for (int i = 0; i < copies; i++)
+            {
+                var renderer = new SceneObject("Square " + i).AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.Material = material;
+                renderer.Transform.Position = new Vector3(0f, 0f, i * 0.01f);
+            }
+        }, frames: 2);
+
+        int half = picture.Width / 2;
+        if (textured)
+        {
+            Assert.True(picture.Count(Reddish, 0, 0, half) > 300, "the texture's red half is missing");
+            Assert.True(picture.Count(Blueish, half, 0) > 300, "the texture's blue half is missing");
+            Assert.Equal(0, picture.Count(Greenish));
+        }
+        else
+        {
+            Assert.True(picture.Count(Greenish) > 600, "the plain green square is missing");
+            Assert.Equal(0, picture.Count(Reddish) + picture.Count(Blueish));
+        }
+    }
+
+    [WindowFact]
+    public void The_far_ground_fades_into_the_sky_without_a_seam_at_the_horizon()
+    {
+        var sky = new SkyGradient(new Color(0.1f, 0.3f, 0.9f), new Color(0.95f, 0.8f, 0.6f));
+        var picture = Shoot(engine =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.Sky = sky;
+            camera.FieldOfView = 60f;
+            // Looking 10 degrees down: the horizon lies 10 degrees above the middle of the picture.
+            camera.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), Rotations.Euler(10f, 0f, 0f));
+            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(50f, 20f, 0f);
+            MeshRenderer.Create("Ground", PrimitiveType.Plane, new Material("Grass", new Color(0.2f, 0.6f, 0.2f))).Transform.LocalScale = new Vector3(400f, 1f, 400f);
+        }, frames: 2);
+
+        int x = picture.Width / 2, h = picture.Height;
+        int horizon = (int)MathF.Round(h * 0.5f * (1f - MathF.Tan(10f * MathF.PI / 180f) / MathF.Tan(30f * MathF.PI / 180f)));
+        var above = picture[x, horizon - 3];
+        var below = picture[x, horizon + 3];
+        Assert.True(Near(above, below, 14), $"the sky above the horizon {above} and the far ground below it {below} differ");
+        Assert.True(Near(below, (242, 204, 153), 14), $"the far ground {below} is not the horizon's colour");
+        // Nowhere down the middle does the picture jump from one row to the next.
+        for (int y = 1; y < h; y++)
+            Assert.True(Near(picture[x, y - 1], picture[x, y], 30), $"a seam between rows {y - 1} and {y}: {picture[x, y - 1]} against {picture[x, y]}");
+        // Higher up, the sky turns towards its zenith colour.
+        Assert.True(picture[x, 0].B - picture[x, 0].R > above.B - above.R + 40, "the sky does not deepen above the horizon");
+    }
+
+    [WindowFact]
+    public void A_see_through_surface_blends_over_a_solid_one_made_after_it()
+    {
+        var picture = Shoot(engine =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            // The see-through square is enabled first, in front of the wall: it must still show the wall through it.
+            var glass = MeshRenderer.Create("Glass", PrimitiveType.Cube, new Material("Glass", new Color(1f, 0f, 0f, 0.5f)) { Unlit = true, Transparent = true });
+            glass.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 4f), Quaternion.Identity);
+            glass.Transform.LocalScale = new Vector3(1f, 1f, 0.05f);
+            var wall = MeshRenderer.Create("Wall", PrimitiveType.Cube, new Material("Wall", Color.White) { Unlit = true });
+            wall.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 6f), Quaternion.Identity);
+            wall.Transform.LocalScale = new Vector3(8f, 8f, 0.1f);
+        }, frames: 2);
+
+        var middle = picture[picture.Width / 2, picture.Height / 2];
+        Assert.True(middle.R > 200 && middle.G is > 90 and < 170 && middle.B is > 90 and < 170, $"not red over white: {middle}");
+    }
+
+    private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }

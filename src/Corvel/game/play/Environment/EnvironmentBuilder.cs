@@ -5,19 +5,16 @@ using System.Text.Json.Serialization;
 namespace Corvel.Play;
 
 /// <summary>
-/// Builds the environments: light colour, sky, and a scenery template of a ground plane with objects
-/// scattered around, clear of every road type's track so that one scenery serves every map.
+/// Builds the environments: light colour, sky, a ground that follows the camera, and the kit of scenery
+/// planted along each level's road (<see cref="SceneryPlanner"/> lays out where, the kit what).
 /// </summary>
 public static class EnvironmentBuilder
 {
     /// <summary>The resource name of the environments in the level content folder.</summary>
     public const string AssetName = "Environments";
 
-    /// <summary>The most scenery pieces one environment scatters.</summary>
+    /// <summary>The most scenery figures one environment plants along a level.</summary>
     public const int MaxCount = 2000;
-
-    private const float Clearance = 2.2f;
-    private const float TrackReach = 80f;
 
     private static readonly JsonSerializerOptions s_JsonOptions = new()
     {
@@ -49,10 +46,13 @@ public static class EnvironmentBuilder
             if (d.Count is < 0 or > MaxCount) throw new LevelMapException($"{where}.count is {d.Count}; it must be from 0 to {MaxCount}.");
             int nullColor = d.Colors.IndexOf(null!);
             if (nullColor >= 0) throw new LevelMapException($"{where}.colors[{nullColor}] is null.");
+            int nullAccent = d.Accents.IndexOf(null!);
+            if (nullAccent >= 0) throw new LevelMapException($"{where}.accents[{nullAccent}] is null.");
             try
             {
-                foreach (var (rgb, what) in d.Colors.Select(c => (c, "scenery")).Append((d.Light, "light")).Append((d.SkyZenith, "sky zenith"))
-                             .Append((d.SkyHorizon, "sky horizon")).Append((d.Ground, "ground")))
+                foreach (var (rgb, what) in d.Colors.Select(c => (c, "scenery")).Concat(d.Accents.Select(c => (c, "accent")))
+                             .Append((d.Light, "light")).Append((d.SkyZenith, "sky zenith"))
+                             .Append((d.SkyHorizon, "sky horizon")).Append((d.Ground, "ground")).Append((d.Water, "water")))
                     ToColor(rgb, what);
             }
             catch (LevelMapException e)
@@ -63,85 +63,51 @@ public static class EnvironmentBuilder
         return list;
     }
 
-    public static EnvironmentInfo[] BuildAll(IEnumerable<EnvironmentDefinition> definitions, RoadLayouts roads)
-    {
-        ArgumentNullException.ThrowIfNull(roads);
-        var paths = roads.RoadTypes
-            .Select(t => new TrackPath(roads.Pieces(t).Append(TrackPiece.Line(TrackReach))))
-            .ToArray();
-        return definitions.Select(d => Build(d, paths)).ToArray();
-    }
+    public static EnvironmentInfo[] BuildAll(IEnumerable<EnvironmentDefinition> definitions) => definitions.Select(Build).ToArray();
 
-    public static EnvironmentInfo Build(EnvironmentDefinition definition, IReadOnlyList<TrackPath> keepClear)
+    /// <summary>The ground reaches past the fog from the camera it follows.</summary>
+    private const float GroundSize = 200f;
+
+    public static EnvironmentInfo Build(EnvironmentDefinition definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
         var template = new ObjectTemplate($"Environment_{definition.Name}");
-        var root = template.Root.Transform;
-        MeshRenderer.Create("Ground", PrimitiveType.Plane, new Material("EnvironmentGround", ToColor(definition.Ground, "ground")), root)
-            .Transform.LocalScale = new Vector3(200f, 1f, 200f);
-        root.Find("Ground")!.LocalPosition = new Vector3(0f, -0.8f, 30f);
-
-        var colors = definition.Colors.Count > 0
-            ? definition.Colors.Select(c => new Material("Scenery", ToColor(c, "scenery"))).ToArray()
-            : [new Material("Scenery", new Color(0.3f, 0.6f, 0.3f))];
-        var random = new Random(definition.Seed);
-        int placed = 0;
-        for (int attempt = 0; placed < definition.Count && attempt < definition.Count * 50; attempt++)
-        {
-            var at = new Vector3(random.NextSingle() * 50f - 25f, -0.8f, random.NextSingle() * 90f - 10f);
-            if (keepClear.Any(p => p.Project(at).Offset < Clearance)) continue;
-            var piece = new SceneObject($"Scenery{placed}", root);
-            piece.Transform.LocalPosition = at;
-            piece.Transform.LocalRotation = Rotations.Euler(0f, random.NextSingle() * 360f, 0f);
-            float size = 0.7f + random.NextSingle() * 0.8f;
-            AddFigure(piece.Transform, definition.Scenery, size, colors[random.Next(colors.Length)], random);
-            placed++;
-        }
+        var ground = MeshRenderer.Create("Ground", PrimitiveType.Plane, new Material("EnvironmentGround", ToColor(definition.Ground, "ground")), template.Root.Transform);
+        ground.Transform.LocalScale = new Vector3(GroundSize, 1f, GroundSize);
+        ground.Transform.LocalPosition = new Vector3(0f, SceneryPlanner.GroundHeight, 0f);
+        ground.SceneObject.AddComponent<GroundFollow>();
         return new EnvironmentInfo
         {
             _lightColor = ToColor(definition.Light, "light"),
             _SkyBox = new SkyGradient(ToColor(definition.SkyZenith, "sky zenith"), ToColor(definition.SkyHorizon, "sky horizon")),
             _Environment = template,
+            _Scenery = BuildKit(definition),
         };
+    }
+
+    private static SceneryKit BuildKit(EnvironmentDefinition d)
+    {
+        Material[] Palette(IEnumerable<float[]> colors, string name, bool unlit = false) =>
+            colors.Select((c, i) => new Material($"{name}{i}", ToColor(c, name.ToLowerInvariant())) { Unlit = unlit }).ToArray();
+        var main = d.Colors.Count > 0 ? Palette(d.Colors, "Scenery") : [new Material("Scenery", new Color(0.3f, 0.6f, 0.3f))];
+        var accents = d.Accents.Count > 0 ? Palette(d.Accents, "Accent") : main;
+        var materials = new Dictionary<SceneryMaterial, Material[]>
+        {
+            [SceneryMaterial.Main] = main,
+            [SceneryMaterial.Accent] = accents,
+            [SceneryMaterial.Trunk] = [s_Trunk],
+            [SceneryMaterial.Stone] = [d.Scenery == SceneryKind.Towers ? s_Steel : s_Stone],
+            [SceneryMaterial.Water] = [new Material("Water", ToColor(d.Water, "water"))],
+            [SceneryMaterial.Snow] = [s_Snow],
+            [SceneryMaterial.Glow] = d.Accents.Count > 0 ? Palette(d.Accents, "Glow", unlit: true) : [new Material("Glow", new Color(1f, 0.85f, 0.5f)) { Unlit = true }],
+        };
+        return new SceneryKit(SceneryKits.Figures(d.Scenery), materials, d.Count);
     }
 
     private static readonly Material s_Trunk = new("Trunk", new Color(0.45f, 0.3f, 0.18f));
-
-    // Scenery stands far from the camera and many times over: coarse meshes, shared so that copies of one
-    // mesh and material are drawn in one instanced call.
-    private static readonly Lazy<Mesh> s_SceneryCylinder = new(() => Primitives.Build(PrimitiveType.Cylinder, 8, 1));
-    private static readonly Lazy<Mesh> s_ScenerySphere = new(() => Primitives.Build(PrimitiveType.Sphere, 10, 6));
-
-    private static void AddFigure(Transform parent, SceneryKind kind, float size, Material material, Random random)
-    {
-        switch (kind)
-        {
-            case SceneryKind.Trees:
-                Part(parent, PrimitiveType.Cylinder, s_Trunk, new Vector3(0f, 0.5f * size, 0f), new Vector3(0.2f, 0.5f, 0.2f) * size);
-                Part(parent, PrimitiveType.Sphere, material, new Vector3(0f, 1.3f * size, 0f), new Vector3(1.1f, 1.2f, 1.1f) * size);
-                break;
-            case SceneryKind.Rocks:
-                Part(parent, PrimitiveType.Sphere, material, new Vector3(0f, 0.2f * size, 0f), new Vector3(1.2f, 0.6f + random.NextSingle() * 0.5f, 1f) * size);
-                break;
-            case SceneryKind.Towers:
-                float height = 1.5f + random.NextSingle() * 4f;
-                Part(parent, PrimitiveType.Cube, material, new Vector3(0f, height * 0.5f * size, 0f), new Vector3(1f, height, 1f) * size);
-                break;
-        }
-    }
-
-    private static void Part(Transform parent, PrimitiveType type, Material material, Vector3 position, Vector3 scale)
-    {
-        var renderer = MeshRenderer.Create(type.ToString(), type, material, parent);
-        renderer.Mesh = type switch
-        {
-            PrimitiveType.Sphere => s_ScenerySphere.Value,
-            PrimitiveType.Cylinder => s_SceneryCylinder.Value,
-            _ => renderer.Mesh,
-        };
-        renderer.Transform.LocalPosition = position;
-        renderer.Transform.LocalScale = scale;
-    }
+    private static readonly Material s_Stone = new("Stone", new Color(0.62f, 0.6f, 0.58f));
+    private static readonly Material s_Steel = new("Steel", new Color(0.35f, 0.36f, 0.42f));
+    private static readonly Material s_Snow = new("Snow", new Color(0.95f, 0.97f, 1f));
 
     private static Color ToColor(float[] rgb, string what)
     {

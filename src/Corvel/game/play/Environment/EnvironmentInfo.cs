@@ -1,6 +1,6 @@
 namespace Corvel.Play;
 
-/// <summary>One look of the game: the main light's colour, the sky, and the scenery around the track.</summary>
+/// <summary>One look of the game: the main light's colour, the sky, the ground, and the scenery along the track.</summary>
 public sealed class EnvironmentInfo
 {
     public Color _lightColor = Color.White;
@@ -8,6 +8,9 @@ public sealed class EnvironmentInfo
     /// <summary>The sky given to the main camera.</summary>
     public SkyGradient? _SkyBox;
 
-    /// <summary>Scenery instantiated around the track; may be missing.</summary>
+    /// <summary>The ground around the track; may be missing.</summary>
     public ObjectTemplate? _Environment;
+
+    /// <summary>What is planted along each level's road in this environment.</summary>
+    public SceneryKit? _Scenery;
 }

@@ -39,6 +39,8 @@ public sealed partial class LevelBuilder
             var pose = c.Path.PoseAt(s);
             var cube = CreateCube(group);
             cube.Transform.SetPositionAndRotation(pose.Offset(x, h * W + W * 0.5f), pose.Rotation);
+            // Cubes on the road cast a soft shadow; those stacked on others would cast theirs into the cube below.
+            if (h == 0) BlobShadow.Add(cube.Transform, W * 0.5f, W * 1.5f);
             Decorate?.Invoke(MapPart.Cube, cube, c.Map);
         }
     }

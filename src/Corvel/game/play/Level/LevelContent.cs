@@ -67,5 +67,5 @@ public sealed class LevelContent
         return templates;
     }
 
-    public EnvironmentInfo[] BuildEnvironments() => EnvironmentBuilder.BuildAll(Environments, Roads);
+    public EnvironmentInfo[] BuildEnvironments() => EnvironmentBuilder.BuildAll(Environments);
 }

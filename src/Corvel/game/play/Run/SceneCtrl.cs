@@ -96,6 +96,14 @@ public sealed class SceneCtrl : Behaviour
         _PlayerCtrl._GameMapLevel = _GameMapLevel;
         UpdateMapFoodMaterial();
 
+        ApplyEnvironment(level);
+        // The scenery follows the level's road, in the environment in use.
+        if (_EnvironmentInfo.Length > 0 && map.GetComponent<RoadScenery>() is { } scenery)
+            scenery.Plant(_EnvironmentInfo[Math.Clamp(_EnvironmentId, 0, _EnvironmentInfo.Length - 1)]._Scenery);
+    }
+
+    private void ApplyEnvironment(int level)
+    {
         int environments = _EnvironmentInfo.Length;
         if (environments == 0) return;
         int chapter = Math.Max(0, level - 1) / Math.Max(1, GameLevelAward);
