@@ -45,6 +45,17 @@ public class ProcedureTests
     }
 
     [Fact]
+    public void A_headless_frame_waits_for_slow_work_to_end_so_every_run_starts_on_the_same_frame()
+    {
+        // Work that takes longer than a short per-frame allowance (a loaded machine) must still end within the
+        // frame that waits on it; otherwise the level would begin a varying number of frames later.
+        using var start = new GameHarness(start: false);
+        var ends = DateTime.UtcNow.AddMilliseconds(300);
+        HeadlessPacing.WaitFor(() => DateTime.UtcNow >= ends);
+        Assert.True(DateTime.UtcNow >= ends, "the frame went on before the work had ended");
+    }
+
+    [Fact]
     public void A_headless_start_loads_every_table_and_enters_the_game_level_once()
     {
         using var start = new GameHarness(start: false);

@@ -45,7 +45,7 @@ public sealed class ProcedurePreload : ProcedureBase
     public override void OnUpdate()
     {
         base.OnUpdate();
-        if (m_LoadDataTableStatus == 0) HeadlessPacing.WaitFor(() => m_LoadDataTableStatus != 0);
+        if (m_LoadDataTableStatus == 0) HeadlessPacing.WaitFor(TablesSettled);
         if (m_LoadDataTableStatus == 1)
         {
             m_LoadDataTableStatus = 2;
@@ -78,6 +78,15 @@ public sealed class ProcedurePreload : ProcedureBase
         events.RemoveEventListener(OneDataTableLoaded, OnLoadOneDataTableComplete);
         events.RemoveEventListener(AllDataTablesLoaded, OnLoadDataTableComplete);
         events.RemoveEventListener(AllLuaDataTablesLoaded, OnLoadLuaDataTableComplete);
+    }
+
+    // The tables have all loaded, or every one has ended and some failed (the preload then waits for ever, as
+    // a broken table must stop the start): either way no worker is still on its way to change the status.
+    private bool TablesSettled()
+    {
+        if (m_LoadDataTableStatus != 0) return true;
+        var manager = GameEntry.DataTable;
+        lock (manager) return manager.Failures.Count > 0 && manager.CurrLoadTableCount + manager.Failures.Count >= manager.TotalTableCount;
     }
 
     // Runs on the worker thread that indexed the table.
