@@ -34,6 +34,10 @@ internal static class CommandLine
                 r.AddError($"--data-dir needs the name of a directory; '{text}' looks like a flag (write ./{text} for a directory of that name).");
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn to this PNG file.", HelpName = "FILE" };
+        var fixedStep = new Option<bool>("--fixed-step")
+        {
+            Description = "In the window, advance game time by exactly 1/60 s a frame instead of by the clock, so --frames N shows the same moment on any machine.",
+        };
         var audioCapture = new Option<string?>("--audio-capture")
         {
             Description = "Write the game's sound, as mixed for the speakers, to this WAV file (headless: in game time).",
@@ -113,7 +117,7 @@ internal static class CommandLine
 
         var root = new RootCommand($"{GameComposition.ProductName}: stack cubes, dodge walls, reach the finish.")
         {
-            headless, frames, dataDir, screenshot, audioCapture, language, demo, autoplay, level, bot, scene, contentUrl, verbose,
+            headless, frames, dataDir, screenshot, fixedStep, audioCapture, language, demo, autoplay, level, bot, scene, contentUrl, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -136,6 +140,7 @@ internal static class CommandLine
             Frames = parse.GetValue(frames),
             DataDirectory = parse.GetValue(dataDir),
             ScreenshotPath = parse.GetValue(screenshot),
+            FixedStep = parse.GetValue(fixedStep),
             AudioCapturePath = parse.GetValue(audioCapture),
             Demo = parse.GetValue(demo),
             Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,

@@ -21,6 +21,9 @@ internal sealed record RunOptions
     /// <summary>The bot only taps to start and never steers (<c>--bot tap</c>).</summary>
     public bool TapOnlyBot { get; init; }
 
+    /// <summary>The window's frames each advance game time by <see cref="GameRun.FixedFrameStep"/> instead of by the clock.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>The download service's address from the command line, or null for the settings' one.</summary>
     public string? ContentUrl { get; init; }
 

@@ -29,9 +29,9 @@ public static class SceneryPlanner
     /// <summary>Each band: its distances from the centre line and the mean distance between spots along one side.</summary>
     private static readonly (SceneryBand Band, float Min, float Max, float Spacing, float MinScale, float MaxScale)[] s_Bands =
     [
-        (SceneryBand.Verge, TrackClearance, 2.4f, 2.0f, 0.7f, 1.2f),
+        (SceneryBand.Verge, TrackClearance, 2.4f, 2.3f, 0.7f, 1.2f),
         (SceneryBand.Near, 2.8f, 6.5f, 2.4f, 0.8f, 1.3f),
-        (SceneryBand.Far, 7f, 19f, 2.8f, 0.9f, 1.6f),
+        (SceneryBand.Far, 7f, 19f, 3.2f, 0.9f, 1.6f),
     ];
 
     public static SceneryPlan Plan(LevelMap map)
