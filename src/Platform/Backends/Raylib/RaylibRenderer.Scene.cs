@@ -94,7 +94,8 @@ public sealed partial class RaylibRenderer
     private static void SetVec3(R.Shader shader, int location, Vector3 value) =>
         R.Raylib.SetShaderValue(shader, location, value, R.ShaderUniformDataType.Vec3);
 
-    private void DrawRenderers(RenderRegistry registry, Camera camera, Matrix4x4 view, ViewFrustum frustum)
+    /// <param name="sky">Draw the camera's sky behind the scene, <paramref name="width"/> by <paramref name="height"/> pixels.</param>
+    private void DrawRenderers(RenderRegistry registry, Camera camera, Matrix4x4 view, ViewFrustum frustum, bool sky, int width, int height)
     {
         foreach (var renderer in registry.Renderers)
         {
@@ -112,11 +113,16 @@ public sealed partial class RaylibRenderer
                 m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
             batch.Add(world);
         }
+        // Solid surfaces first: each hides whatever lies behind it, so the sky can come after them and
+        // shade only the pixels they left empty, rather than the whole picture under them.
         bool transparent = false;
+        foreach (var ((mesh, material), batch) in m_Batches)
+            if (IsSolid(mesh, material)) DrawBatch(mesh, material, batch);
+        if (sky) DrawSky(camera, width, height);
         foreach (var ((mesh, material), batch) in m_Batches)
         {
             if (material.Transparent) { transparent = true; continue; }
-            DrawBatch(mesh, material, batch);
+            if (batch.Count > 0) DrawBatch(mesh, material, batch);
         }
         if (transparent)
         {
@@ -129,6 +135,10 @@ public sealed partial class RaylibRenderer
         }
         m_Batches.Clear();
     }
+
+    /// <summary>Covers what is behind it completely: nothing of it blends.</summary>
+    private static bool IsSolid(Mesh mesh, Material material) =>
+        !material.Transparent && material.Color.A >= 1f && (material.Texture is null || material.Texture.IsOpaque) && mesh.HasOpaqueColors;
 
     private void DrawBatch(Mesh mesh, Material material, List<Matrix4x4> batch)
     {

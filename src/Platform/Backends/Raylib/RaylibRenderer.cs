@@ -136,9 +136,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
             // Each camera that clears starts from an empty picture and depth, then lays its background flat.
             R.Rlgl.DrawRenderBatchActive();
             R.Rlgl.ClearScreenBuffers();
-            if (camera.ClearFlags == CameraClearFlags.Skybox)
-                DrawSky(camera, width, height);
-            else
+            // The sky is drawn with the scene, behind its solid surfaces.
+            if (camera.ClearFlags != CameraClearFlags.Skybox)
                 R.Raylib.DrawRectangle(0, 0, width, height, ToRaylib(camera.BackgroundColor));
             R.Rlgl.DrawRenderBatchActive();
         }
@@ -152,7 +151,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         SetSceneUniforms(registry, camera);
         R.Rlgl.EnableBackfaceCulling();
         var frustum = ViewFrustum.Of(camera, (float)width / height);
-        DrawRenderers(registry, camera, view, frustum);
+        DrawRenderers(registry, camera, view, frustum, sky: clear && camera.ClearFlags == CameraClearFlags.Skybox, width, height);
         DrawSkinned(registry, camera, view, frustum);
         DrawTrails(registry, camera);
         DrawParticles(registry, camera);

@@ -216,4 +216,28 @@ public class WindowRenderingTests
 
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void The_sky_fills_what_the_scene_leaves_empty_and_shows_through_what_is_see_through(float alpha)
+    {
+        // A blue sky; a red square in the middle, solid or half see-through (but not drawn as transparent).
+        var sky = new SkyGradient(new Color(0f, 0f, 1f), new Color(0f, 0f, 1f));
+        var picture = Shoot(engine =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.Sky = sky;
+            MeshRenderer.Create("Square", PrimitiveType.Cube, new Material("Red", new Color(1f, 0f, 0f, alpha)) { Unlit = true }).Transform.Position = new Vector3(0f, 0f, 4f);
+        }, frames: 2);
+
+        var corner = picture[2, 2];
+        var middle = picture[picture.Width / 2, picture.Height / 2];
+        Assert.True(corner.B > 240 && corner.R < 15, $"no sky around the square: {corner}");
+        if (alpha >= 1f)
+            Assert.True(middle.R > 240 && middle.B < 15, $"the sky shows over the solid square: {middle}");
+        else
+            Assert.True(middle.R is > 110 and < 145 && middle.B is > 110 and < 145, $"the square does not blend half over the sky: {middle}");
+    }
 }
+
