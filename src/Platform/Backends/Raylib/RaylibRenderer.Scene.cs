@@ -97,6 +97,7 @@ public sealed partial class RaylibRenderer
     /// <param name="sky">Draw the camera's sky behind the scene, <paramref name="width"/> by <paramref name="height"/> pixels.</param>
     private void DrawRenderers(RenderRegistry registry, Camera camera, Matrix4x4 view, ViewFrustum frustum, bool sky, int width, int height)
     {
+        float fogEnd = sky && registry.Fog ? MathF.Max(registry.FogStart, registry.FogEnd) + 0.01f : float.PositiveInfinity;
         foreach (var renderer in registry.Renderers)
         {
             if (renderer.Mesh is not { } mesh || renderer.Material is not { } material) continue;
@@ -108,7 +109,10 @@ public sealed partial class RaylibRenderer
             var scale = t.LossyScale;
             float radius = ((max - min) * 0.5f * Vector3.Abs(scale)).Length();
             var center = Vector3.Transform((min + max) * 0.5f, world);
-            if (!frustum.MayShow(Vector3.Transform(center, view), radius)) continue;
+            var viewCenter = Vector3.Transform(center, view);
+            if (!frustum.MayShow(viewCenter, radius)) continue;
+            // Wholly past the end of the fog a surface takes the very colour of the sky behind it: leave it to the sky.
+            if (viewCenter.Length() - radius > fogEnd) continue;
             if (!m_Batches.TryGetValue((mesh, material), out var batch))
                 m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
             batch.Add(world);
