@@ -1,3 +1,4 @@
+using Corvel.Autoplay;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -34,6 +35,10 @@ internal static class CommandLine
                 r.AddError($"--data-dir needs the name of a directory; '{text}' looks like a flag (write ./{text} for a directory of that name).");
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame drawn to this PNG file.", HelpName = "FILE" };
+        var fixedStep = new Option<bool>("--fixed-step")
+        {
+            Description = "In the window, advance game time by exactly 1/60 s a frame instead of by the clock, so --frames N shows the same moment on any machine.",
+        };
         var audioCapture = new Option<string?>("--audio-capture")
         {
             Description = "Write the game's sound, as mixed for the speakers, to this WAV file (headless: in game time).",
@@ -78,7 +83,7 @@ internal static class CommandLine
             CustomParser = r => WholeNumber(r, "--level", 1, UserInfo.MaxLevel, $"from 1 to {UserInfo.MaxLevel}"),
         };
 
-        var bot = new Option<string?>("--bot") { Description = "How the bot plays (with --autoplay): steer (the default) or tap, which taps to start and never steers.", HelpName = "NAME" };
+        var bot = new Option<string?>("--bot") { Description = "How the bot plays (with --autoplay): steer (the default) follows the best line; tap taps to start and never steers; lazy keeps to the centre line and only dodges walls; sloppy steers late and wanders off the best line.", HelpName = "NAME" };
         bot.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string?>();
@@ -113,7 +118,7 @@ internal static class CommandLine
 
         var root = new RootCommand($"{GameComposition.ProductName}: stack cubes, dodge walls, reach the finish.")
         {
-            headless, frames, dataDir, screenshot, audioCapture, language, demo, autoplay, level, bot, scene, contentUrl, verbose,
+            headless, frames, dataDir, screenshot, fixedStep, audioCapture, language, demo, autoplay, level, bot, scene, contentUrl, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -136,12 +141,13 @@ internal static class CommandLine
             Frames = parse.GetValue(frames),
             DataDirectory = parse.GetValue(dataDir),
             ScreenshotPath = parse.GetValue(screenshot),
+            FixedStep = parse.GetValue(fixedStep),
             AudioCapturePath = parse.GetValue(audioCapture),
             Demo = parse.GetValue(demo),
             Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,
             Autoplay = parse.GetValue(autoplay),
             Level = parse.GetValue(level),
-            TapOnlyBot = parse.GetValue(bot) == "tap",
+            Bot = parse.GetValue(bot) is { } style ? Enum.Parse<BotStyle>(style, ignoreCase: true) : BotStyle.Steer,
             ContentUrl = parse.GetValue(contentUrl) is { } url ? (url.EndsWith('/') ? url : url + "/") : null,
             StartSceneId = parse.GetValue(scene) is { } start ? GameScenes.StartScenes[start] : GameScenes.GameSceneId,
         }));

@@ -56,11 +56,15 @@ internal static class GameRun
         }
     }
 
+    /// <summary>The length of a window frame in game time with <c>--fixed-step</c>.</summary>
+    public const float FixedFrameStep = 1f / 60f;
+
     /// <summary>The host the options ask for, named after the product, its mix captured when asked.</summary>
     public static Host Open(string dataDirectory, RunOptions options, IInputSource? input = null) =>
         WithCapture<Host>(options.Headless
             ? new HeadlessHost(dataDirectory, language: options.Language, productName: GameComposition.ProductName)
-            : new WindowHost(dataDirectory, options.Language, input: input, productName: GameComposition.ProductName)
+            : new WindowHost(dataDirectory, options.Language, fixedFrameStep: options.FixedStep ? FixedFrameStep : null, input: input,
+                productName: GameComposition.ProductName)
             {
                 ScreenshotPath = options.ScreenshotPath,
             }, options);

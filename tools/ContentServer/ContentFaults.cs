@@ -7,10 +7,18 @@ namespace ContentServer;
 public sealed class ContentFaults
 {
     private int m_FailFirst;
+    private int m_FailStatus = 500;
     private int m_CutRequests;
 
     /// <summary>The next <paramref name="requests"/> requests are answered 500.</summary>
-    public void FailNext(int requests) => Interlocked.Exchange(ref m_FailFirst, requests);
+    public void FailNext(int requests) => AnswerNext(requests, 500);
+
+    /// <summary>The next <paramref name="requests"/> requests are answered with <paramref name="status"/> and no body.</summary>
+    public void AnswerNext(int requests, int status)
+    {
+        Volatile.Write(ref m_FailStatus, status);
+        Interlocked.Exchange(ref m_FailFirst, requests);
+    }
 
     /// <summary>The next <paramref name="requests"/> file answers stop after <paramref name="bytes"/> bytes of the body and drop the connection.</summary>
     public void CutNext(int requests, long bytes)
@@ -37,7 +45,8 @@ public sealed class ContentFaults
 
     public long CutAfterBytes { get; private set; }
 
-    internal bool TakeFailure() => TakeOne(ref m_FailFirst);
+    /// <summary>The status to answer the request with instead of serving it, or 0 when it is served.</summary>
+    internal int TakeFailure() => TakeOne(ref m_FailFirst) ? Volatile.Read(ref m_FailStatus) : 0;
 
     internal bool TakeCut() => TakeOne(ref m_CutRequests);
 

@@ -90,9 +90,9 @@ public sealed class LoopbackContentServer : IAsyncDisposable, IDisposable
                 catch (OperationCanceledException) { }
                 return;
             }
-            if (Faults.TakeFailure())
+            if (Faults.TakeFailure() is > 0 and var status)
             {
-                response.StatusCode = 500;
+                response.StatusCode = status;
                 return;
             }
             if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Corvel.Play;
@@ -6,23 +5,30 @@ using Corvel.Play;
 namespace Corvel.Bench.Play;
 
 /// <summary>
-/// The six running characters of <see cref="SkinnedCharactersWindowBench"/>, measured in pairs: each operation
-/// draws one window frame with the characters in the camera's view and one with their layer left out, so
-/// that a loaded machine's drift falls on both alike. The mean difference (the skinning and drawing of the
-/// six) is printed when the run ends; the animators pose in both frames. Needs a display.
+/// The six character skins running side by side at the runner's size, seen from the game camera's place in a
+/// 540x960 window, measured in pairs: each operation draws one window frame with the characters in the
+/// camera's view and one with their layer left out, back to back (see <see cref="PairedFrameTimes"/>). The
+/// result is the column "Cost (median of pairs)": what skinning and drawing the six adds to a frame (their
+/// animators pose the bones in both frames). Goal: 0.5 ms or less. Needs a display (run under xvfb-run):
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Corvel.Bench -- --filter '*SkinnedCharactersPairedBench*'</c>
 /// </summary>
 [MedianColumn]
+[Config(typeof(PairedFrameConfig))]
 public class SkinnedCharactersPairedBench
 {
     private const int CharacterLayer = 9;
     private WindowHost m_Host = null!;
     private Camera m_Camera = null!;
     private string m_Data = null!;
-    private long m_WithTicks, m_WithoutTicks, m_Pairs;
+    private readonly PairedFrameTimes m_Times = new();
+    private readonly Action<bool> m_DrawFrame;
+
+    public SkinnedCharactersPairedBench() => m_DrawFrame = DrawFrame;
 
     [GlobalSetup]
     public void Setup()
     {
+        PairedFrameTimes.Clear(nameof(SkinnedCharactersPairedBench));
         m_Data = Path.Combine(Path.GetTempPath(), "corvel-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Data);
         m_Host = new WindowHost(m_Data, width: 540, height: 960, audio: new SilentAudioOutput());
@@ -47,24 +53,18 @@ public class SkinnedCharactersPairedBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (m_Pairs > 0)
-            Console.WriteLine($"// six characters skinned and drawn: {(m_WithTicks - m_WithoutTicks) * 1000.0 / Stopwatch.Frequency / m_Pairs:F3} ms per frame over {m_Pairs} pairs");
+        if (m_Times.Pairs > 0) Console.WriteLine(m_Times.Write(nameof(SkinnedCharactersPairedBench)));
         m_Host.Dispose();
         try { Directory.Delete(m_Data, true); } catch (IOException) { }
     }
 
     [Benchmark(Description = "a frame with the six characters and one without")]
-    public void FramePair()
+    public void FramePair() => m_Times.Measure(m_DrawFrame);
+
+    private void DrawFrame(bool withCharacters)
     {
-        m_Camera.CullingMask |= 1 << CharacterLayer;
-        long start = Stopwatch.GetTimestamp();
+        if (withCharacters) m_Camera.CullingMask |= 1 << CharacterLayer;
+        else m_Camera.CullingMask &= ~(1 << CharacterLayer);
         m_Host.Engine.RunFrame();
-        long middle = Stopwatch.GetTimestamp();
-        m_Camera.CullingMask &= ~(1 << CharacterLayer);
-        m_Host.Engine.RunFrame();
-        long end = Stopwatch.GetTimestamp();
-        m_WithTicks += middle - start;
-        m_WithoutTicks += end - middle;
-        m_Pairs++;
     }
 }

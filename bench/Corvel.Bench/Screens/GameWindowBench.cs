@@ -11,8 +11,10 @@ namespace Corvel.Bench.Screens;
 /// <summary>
 /// Whole window frames of level 10 in a 540x960 window (run under xvfb-run for the software renderer),
 /// uncapped, with the bot playing: the frame's game work, the 3D scene with its scenery, the HUD and the
-/// present. <see cref="Empty_frame"/> is the same window clearing and presenting nothing, for comparison.
-/// Goal: 6 ms at the median.
+/// present. <see cref="Empty_frame"/> is the same window clearing and presenting nothing, for comparison;
+/// <see cref="Frame_without_world"/> the same level with the world taken out (the scenery along the road, the
+/// ground and the soft shadows; the sky stays), to show what the world costs. Goals: 6 ms at the median, and
+/// at most 16.7 ms (60 frames a second) with everything.
 /// </summary>
 /// <remarks>The measured frames start 200 frames into the run and stay well before its end.</remarks>
 [MemoryDiagnoser]
@@ -26,7 +28,7 @@ public class GameWindowBench
     private readonly UiOnlyRenderer m_Empty = new() { Background = Color.Black, DrawUi = false };
     private WindowHost m_Host = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(Frame), nameof(Empty_frame)])]
     public void Setup()
     {
         m_Data = HudRun.PrepareDataDirectory();
@@ -49,8 +51,34 @@ public class GameWindowBench
         m_Host.Run(LeadFrames);
     }
 
+    [GlobalSetup(Target = nameof(Frame_without_world))]
+    public void SetupWithoutWorld()
+    {
+        Setup();
+        SetWorld(false);
+    }
+
+    /// <summary>Shows or hides the world: the ground, the scenery along the road, the map cubes' and the stack's shadows.</summary>
+    public void SetWorld(bool shown)
+    {
+        var scene = SceneCtrl.Instance;
+        scene._Environment.SetActive(shown);
+        var map = scene._GameMapLevel!;
+        map.Transform.Find(SceneryKit.GroupName)?.SceneObject.SetActive(shown);
+        // A shadow whose cube has been collected goes off again by itself on its next frame.
+        foreach (var shadow in map.SceneObject.GetComponentsInChildren<BlobShadow>(true))
+            shadow.SceneObject.SetActive(shown);
+        var player = scene._PlayerCtrl;
+        if (player.SceneObject.GetComponent<StackShadow>() is { } stack) stack.Enabled = shown;
+        foreach (var name in (ReadOnlySpan<string>)["StackShadow", "RiderShadow"])
+            if (!shown) player.Transform.Find(name)?.SceneObject.SetActive(false);
+    }
+
     [Benchmark(Description = "window frame, level 10")]
     public void Frame() => m_Host.Run(1);
+
+    [Benchmark(Description = "window frame, level 10 without the world")]
+    public void Frame_without_world() => m_Host.Run(1);
 
     [Benchmark(Description = "window frame, empty scene")]
     public void Empty_frame() => m_Empty.Render(m_Host.Engine);

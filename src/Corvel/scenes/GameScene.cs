@@ -161,6 +161,7 @@ public static class GameScene
         player.tx_player_cube = RunEffects.BuildCubeEffect();
         player.tx_player_hit = RunEffects.BuildHitEffect();
         player.tx_player_diamonds = RunEffects.BuildDiamondsEffect();
+        player.tx_confetti = RunEffects.BuildConfettiEffect();
         return player;
     }
 

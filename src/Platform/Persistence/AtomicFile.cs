@@ -37,6 +37,17 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Renames the finished file <paramref name="source"/> over <paramref name="destination"/> (in one directory's
+    /// file system) and flushes the destination's directory, so that the rename is kept before anything that
+    /// records it is written. The source's bytes must have been flushed to disk by the writer.
+    /// </summary>
+    public static void MoveIntoPlace(string source, string destination)
+    {
+        File.Move(source, destination, overwrite: true);
+        PosixFile.SyncDirectory(Path.GetDirectoryName(Path.GetFullPath(destination))!);
+    }
+
+    /// <summary>
     /// Removes the temporary files a crashed write left in <paramref name="directory"/>. Call it only while
     /// no other writer can be at work there (the data-directory lock is held). Returns how many were removed.
     /// </summary>

@@ -17,12 +17,15 @@ public readonly struct ViewFrustum
         m_Far = far;
     }
 
-    /// <summary>The frustum of <paramref name="camera"/> drawn at the width-to-height ratio <paramref name="aspect"/>.</summary>
-    public static ViewFrustum Of(Camera camera, float aspect)
+    /// <summary>
+    /// The frustum of <paramref name="camera"/> drawn at the width-to-height ratio <paramref name="aspect"/>,
+    /// reaching no farther than <paramref name="far"/> when that is nearer than the camera's far plane.
+    /// </summary>
+    public static ViewFrustum Of(Camera camera, float aspect, float far = float.PositiveInfinity)
     {
         ArgumentNullException.ThrowIfNull(camera);
         float tanUp = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        return new ViewFrustum(MathF.Atan(tanUp * aspect), MathF.Atan(tanUp), camera.FarClipPlane);
+        return new ViewFrustum(MathF.Atan(tanUp * aspect), MathF.Atan(tanUp), MathF.Min(camera.FarClipPlane, far));
     }
 
     /// <summary>

@@ -30,6 +30,11 @@ public sealed class Engine : IDisposable
     private bool m_Disposed;
     private volatile bool m_QuitRequested;
     private bool m_SaveFailureReported;
+    // The periodic save runs in the background (its flushed write would cost the frame); the gate keeps it from
+    // writing once the quit has begun, and the failure it met waits here to be reported on the main thread.
+    private readonly Lock m_AutosaveGate = new();
+    private Task m_Autosave = Task.CompletedTask;
+    private volatile string? m_AutosaveFailure;
 
     public Engine(EngineOptions options)
     {
@@ -190,7 +195,8 @@ public sealed class Engine : IDisposable
     public void NotifyQuit()
     {
         if (m_Quitting) return;
-        m_Quitting = true;
+        // Waits for a periodic save in progress; none starts writing after this.
+        lock (m_AutosaveGate) m_Quitting = true;
         ForEachLiveBehaviour(b => b.InvokeQuit());
         SavePreferences();
     }
@@ -399,8 +405,37 @@ public sealed class Engine : IDisposable
     {
         if (Clock.RealtimeSinceStartup < m_NextPreferenceSave) return;
         m_NextPreferenceSave = Clock.RealtimeSinceStartup + m_PreferenceSaveInterval;
-        if (Preferences.IsDirty)
-            SavePreferences();
+        if (m_AutosaveFailure is { } failure)
+        {
+            m_AutosaveFailure = null;
+            ReportSaveFailure(failure);
+        }
+        if (Preferences.IsDirty && m_Autosave.IsCompleted)
+            m_Autosave = Task.Run(AutosaveInBackground);
+    }
+
+    private void AutosaveInBackground()
+    {
+        lock (m_AutosaveGate)
+        {
+            if (m_Quitting) return;
+            try
+            {
+                Preferences.Save();
+                m_SaveFailureReported = false;
+            }
+            catch (Exception e)
+            {
+                m_AutosaveFailure = e.Message;
+            }
+        }
+    }
+
+    private void ReportSaveFailure(string message)
+    {
+        if (m_SaveFailureReported) return;
+        m_SaveFailureReported = true;
+        ConsoleLog.LogError($"Could not save preferences to {Preferences.FilePath}: {message}");
     }
 
     // A save that fails never ends the run: it is reported once (until a save works again) and retried later.
@@ -413,9 +448,7 @@ public sealed class Engine : IDisposable
         }
         catch (Exception e)
         {
-            if (m_SaveFailureReported) return;
-            m_SaveFailureReported = true;
-            ConsoleLog.LogError($"Could not save preferences to {Preferences.FilePath}: {e.Message}");
+            ReportSaveFailure(e.Message);
         }
     }
 

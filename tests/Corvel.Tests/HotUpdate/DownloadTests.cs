@@ -121,6 +121,60 @@ public sealed class DownloadTests
         Assert.Null(rig.Download(Bundle));
     }
 
+    /// <summary>The content server's faults, each made once, and what a download with Retry 2 makes of them.</summary>
+    public static TheoryData<string, Action<ContentServer.ContentFaults>, int, bool> OneFault => new()
+    {
+        // A refusal is final: the same request would be refused again.
+        { "400", f => f.AnswerNext(1, 400), 1, false },
+        { "403", f => f.AnswerNext(1, 403), 1, false },
+        { "404", f => f.AnswerNext(1, 404), 1, false },
+        { "410", f => f.AnswerNext(1, 410), 1, false },
+        // Server faults, overloads and lost connections may pass.
+        { "500", f => f.AnswerNext(1, 500), 2, true },
+        { "503", f => f.AnswerNext(1, 503), 2, true },
+        { "408", f => f.AnswerNext(1, 408), 2, true },
+        { "429", f => f.AnswerNext(1, 429), 2, true },
+        { "cut after 1000 bytes", f => f.CutNext(1, 1000), 2, true },
+        { "500 every time", f => f.AnswerNext(100, 500), 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFault))]
+    public void Refusals_end_a_download_at_once_and_faults_that_may_pass_are_retried(string fault, Action<ContentServer.ContentFaults> make, int requests, bool succeeds)
+    {
+        using var rig = new DownloadRig();
+        var bytes = DownloadRig.Bytes(30_000, seed: 7);
+        rig.Publish(Bundle, bytes);
+        GameEntry.Download.Retry = 2;
+        make(rig.Faults);
+
+        var error = rig.Download(Bundle);
+
+        Assert.True(succeeds == error is null, $"{fault}: {error}");
+        Assert.Equal(requests, rig.Server!.Requests.Count);
+        Assert.Equal(succeeds, File.Exists(rig.LocalFile(Bundle)));
+        if (!succeeds) Assert.Contains("HTTP " + fault[..3], error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_refusal_of_a_resumed_download_keeps_the_part_on_disk_for_later()
+    {
+        using var rig = new DownloadRig();
+        var bytes = DownloadRig.Bytes(50_000, seed: 8);
+        rig.Publish(Bundle, bytes);
+        GameEntry.Download.Retry = 0;
+        rig.Faults.CutNext(1, 1000);
+        Assert.NotNull(rig.Download(Bundle));
+
+        rig.Faults.AnswerNext(1, 403);
+        Assert.Contains("HTTP 403", rig.Download(Bundle), StringComparison.Ordinal);
+        Assert.Equal(1000, new FileInfo(rig.LocalFile(Bundle) + ".temp").Length);
+
+        Assert.Null(rig.Download(Bundle));
+        Assert.Equal(bytes, File.ReadAllBytes(rig.LocalFile(Bundle)));
+        Assert.Equal("bytes=1000-", rig.Server!.Requests[^1].Range);
+    }
+
     public static TheoryData<string, Action<ContentServer.ContentFaults>> WrongAnswers => new()
     {
         { "wrong bytes", f => f.WrongBytes = true },
@@ -172,6 +226,81 @@ public sealed class DownloadTests
         GameEntry.Resource.ResourceLoaderManager.LoadAssetBundle(path, null, b => { result = b; done = true; });
         Assert.True(rig.StepUntil(() => done));
         return result;
+    }
+
+    public static TheoryData<string, bool, InstallStep> CrashPoints => new()
+    {
+        { "a new bundle, after the move", false, InstallStep.Moved },
+        { "a changed bundle, after its old record is taken out", true, InstallStep.OldRecordRemoved },
+        { "a changed bundle, after the move", true, InstallStep.Moved },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrashPoints))]
+    public void A_crash_while_a_download_is_put_in_place_leaves_no_record_of_other_bytes(string when, bool older, InstallStep crashAfter)
+    {
+        using var rig = new DownloadRig();
+        var resource = GameEntry.Resource.ResourceManager;
+        var oldBytes = DownloadRig.Bytes(20_000, seed: 3);
+        if (older)
+        {
+            File.WriteAllBytes(EnsureDir(rig.LocalFile(Bundle)), oldBytes);
+            resource.SaveVersion(DownloadRig.Record(Bundle, oldBytes));
+        }
+        var kept = DownloadRig.Record("download/other.assetbundle", [1, 2, 3]);
+        File.WriteAllBytes(EnsureDir(rig.LocalFile(kept.AssetBundleName)), [1, 2, 3]);
+        resource.SaveVersion(kept);
+        var bytes = DownloadRig.Bytes(90_000, seed: 4);
+        var record = rig.Publish(Bundle, bytes);
+        GameEntry.Download.Retry = 0;
+        // The process stops right after the step: nothing after it reaches the disk.
+        resource.LocalAssetsManager.Records.StepDone = step =>
+        {
+            if (step == crashAfter) throw new IOException("stopped here");
+        };
+
+        Assert.NotNull(rig.Download(Bundle));
+
+        var onDisk = resource.LocalAssetsManager.ReadVersionFile();
+        foreach (var (name, listed) in onDisk)
+        {
+            var file = rig.LocalFile(name);
+            Assert.True(File.Exists(file), $"{when}: {name} is listed but not in place");
+            Assert.Equal((listed.Size, listed.MD5), ((ulong)new FileInfo(file).Length, Corvel.Lua.LuaScriptStore.Md5(File.ReadAllBytes(file))));
+        }
+        Assert.True(onDisk.ContainsKey(kept.AssetBundleName), when);
+
+        // The next start takes it up again and ends with the new bundle in place and recorded.
+        resource.LocalAssetsManager.Records.StepDone = null;
+        resource.LoadLocalVersion();
+        Assert.NotEqual(BundleState.Downloaded, resource.GetBundleState(Bundle));
+        Assert.Null(rig.Download(Bundle));
+        Assert.Equal(bytes, File.ReadAllBytes(rig.LocalFile(Bundle)));
+        Assert.Equal(record.MD5, resource.LocalAssetsManager.ReadVersionFile()[Bundle].MD5);
+        Assert.Equal(BundleState.Downloaded, resource.GetBundleState(Bundle));
+    }
+
+    [Fact]
+    public void Downloads_ending_together_are_all_recorded()
+    {
+        using var rig = new DownloadRig();
+        var names = Enumerable.Range(0, 6).Select(i => $"download/many/b{i}.assetbundle").ToArray();
+        var records = names.Select((name, i) =>
+        {
+            var file = Path.Combine(rig.ServedFolder, name);
+            var bytes = DownloadRig.Bytes(40_000 + i, seed: 10 + i);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+            return DownloadRig.Record(name, bytes);
+        }).ToArray();
+        GameEntry.Resource.ResourceManager.SetCDNVersion("test-1", records);
+        int ended = 0;
+        foreach (var name in names) GameEntry.Download.BeginDownloadSingle(name, null, _ => ended++, (_, e) => Assert.Fail(e));
+
+        Assert.True(rig.StepUntil(() => ended == names.Length));
+
+        Assert.Equal(names.Order(), GameEntry.Resource.ResourceManager.LocalAssetsManager.ReadVersionFile().Keys.Order());
+        Assert.Equal(names.Order(), GameEntry.Resource.ResourceManager.LocalAssetsVersionDic.Keys.Order());
     }
 
     [Fact]

@@ -62,6 +62,27 @@ public sealed class HttpRequestTests
         Assert.Single(rig.Server!.Requests);
     }
 
+    [Theory]
+    [InlineData(400, false)]
+    [InlineData(403, false)]
+    [InlineData(404, false)]
+    [InlineData(410, false)]
+    [InlineData(408, true)]
+    [InlineData(429, true)]
+    [InlineData(500, true)]
+    [InlineData(503, true)]
+    public void A_GET_is_retried_after_a_fault_that_may_pass_and_never_after_a_refusal(int status, bool retried)
+    {
+        using var rig = new DownloadRig();
+        rig.Publish("version.txt", "v"u8.ToArray());
+        GameEntry.Http.Retry = 2;
+        rig.Faults.AnswerNext(1, status);
+
+        var answer = Send(rig, cb => GameEntry.Http.Get(Url(rig, "version.txt"), cb));
+
+        Assert.Equal(retried ? (false, 200, 2) : (true, status, 1), (answer.HasError, answer.StatusCode, rig.Server!.Requests.Count));
+    }
+
     [Fact]
     public void An_answer_larger_than_the_cap_is_an_error()
     {

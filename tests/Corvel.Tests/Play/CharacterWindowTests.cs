@@ -40,6 +40,33 @@ public sealed class CharacterWindowTests
         return Picture.Load(path);
     }
 
+    [WindowFact]
+    public void Each_new_copy_of_a_character_draws_the_same_merge_and_a_freed_copy_gives_its_upload_back()
+    {
+        using var data = new TempDirectory();
+        using var host = new WindowHost(data.Path, width: 270, height: 480, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput());
+        var camera = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag };
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 0.26f, 1.1f), Rotations.Euler(0f, 180f, 0f));
+        camera.AddComponent<Camera>().FieldOfView = 40f;
+        var template = SkinCatalog.BuildCharacterSkins()[0].CharacterCtrl!;
+        Mesh? merged = null;
+        // The runner's resets: each destroys the figure and makes a new copy.
+        for (int reset = 0; reset < 4; reset++)
+        {
+            var figure = SceneObject.Instantiate(template);
+            figure.Transform.LocalScale = new Vector3(3f);
+            host.Engine.RunFrame();
+            host.Engine.RunFrame();
+            var mesh = figure.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMesh;
+            merged ??= mesh;
+            Assert.Same(merged, mesh);
+            Assert.Equal(1, host.Renderer.LiveSkinnedCopies);
+            SceneObject.DestroyImmediate(figure);
+        }
+        host.Engine.RunFrame();
+        Assert.Equal(0, host.Renderer.LiveSkinnedCopies);
+    }
+
     private static bool Dark((byte R, byte G, byte B) p) => p.R < 90 && p.G < 90 && p.B < 100;
 
     private static bool Blue((byte R, byte G, byte B) p) => p.B > 150 && p.B > p.R + 60;

@@ -147,6 +147,42 @@ public sealed class RoleSkinComponentTests
     }
 
     [Fact]
+    public void Copies_wearing_the_same_parts_draw_one_merge_that_another_part_list_leaves_alone()
+    {
+        using var host = new TestSupport.TestHost();
+        var template = SkinCatalog.BuildCharacterSkins()[1].CharacterCtrl!;
+        static SkinnedMeshRenderer Merged(SceneObject figure) => figure.GetComponent<RoleSkinComponent>()!.m_CurrSkinnedMeshRenderer!;
+        var first = SceneObject.Instantiate(template);
+        var second = SceneObject.Instantiate(template);
+        host.Step();
+        var shared = Merged(first).SharedMesh!;
+        Assert.Same(shared, Merged(second).SharedMesh);
+        // A reset of the runner: its copy goes and a new one comes, wearing the same merge without merging again.
+        SceneObject.DestroyImmediate(first);
+        var third = SceneObject.Instantiate(template);
+        host.Step();
+        Assert.Same(shared, Merged(third).SharedMesh);
+
+        int version = shared.Version, vertices = shared.Vertices.Length;
+        var skin = second.GetComponent<RoleSkinComponent>()!;
+        skin.LoadPart([1]);
+        Assert.NotSame(shared, Merged(second).SharedMesh);
+        Assert.Equal(2, Merged(second).SharedMesh!.SubMeshCount);
+        // The shared merge is not changed under the other copies.
+        Assert.Equal((version, vertices, 5), (shared.Version, shared.Vertices.Length, shared.SubMeshCount));
+        Assert.Same(shared, Merged(third).SharedMesh);
+        skin.LoadPart([1, 2, 3]);
+        Assert.Same(shared, Merged(second).SharedMesh);
+
+        // A part mesh that changed since is merged again.
+        var body = skin.GetPartByNo(1)!.SharedMesh!;
+        body.SetSubMeshes([body.GetSubMesh(0), body.GetSubMesh(1)]);
+        skin.LoadPart([1, 2, 3]);
+        Assert.NotSame(shared, Merged(second).SharedMesh);
+        Assert.Equal(5, Merged(second).SharedMesh!.SubMeshCount);
+    }
+
+    [Fact]
     public void A_part_with_a_bone_missing_from_the_skeleton_is_left_out_whole_with_a_warning()
     {
         using var host = new TestSupport.TestHost();

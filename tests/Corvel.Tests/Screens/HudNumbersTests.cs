@@ -42,6 +42,7 @@ public sealed class HudNumbersTests
         rig.Logic.CurrCrystalCount = crystals;
 
         form.GameOver(true);
+        rig.Host.StepSeconds(GameUICtrl.VictoryViewDelay + 0.05f);
 
         var view = form.victoryView!;
         Assert.True(view.SceneObject.ActiveSelf);

@@ -98,6 +98,8 @@ public sealed class ScreenRig : IDisposable
             new RunRigOps(this).EmptyStack();
         }
         Step();
+        // The victory view comes up after the won run's moment.
+        Host.StepSeconds(GameUICtrl.VictoryViewDelay);
     }
 
     public bool Loaded(ADType type, string key) =>

@@ -91,7 +91,8 @@ public class PreferenceStoreTests
             host.StepSeconds(1f);
             Assert.False(File.Exists(path));                  // not yet: saves are batched
             host.StepSeconds(5f);
-            Assert.Equal(5, new PreferenceStore(path).GetInt("coins"));
+            // The periodic save writes in the background, off the frame.
+            Assert.True(WorkerSteps.WaitFor(() => File.Exists(path) && new PreferenceStore(path).GetInt("coins") == 5), "the periodic save did not land");
             Preferences.SetInt("coins", 6);
         }
         Assert.Equal(6, new PreferenceStore(path).GetInt("coins"));

@@ -162,6 +162,45 @@ public class EffectTests
         }
     }
 
+    public static TheoryData<PrimitiveType, int, int> RoundShapes => new()
+    {
+        { PrimitiveType.Sphere, 6, 4 },
+        { PrimitiveType.Sphere, 10, 6 },
+        { PrimitiveType.Sphere, 3, 2 },
+        { PrimitiveType.Capsule, 6, 4 },
+        { PrimitiveType.Capsule, 10, 3 },
+        { PrimitiveType.Cylinder, 10, 1 },
+        { PrimitiveType.Cylinder, 3, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundShapes))]
+    public void Built_round_shapes_have_no_empty_triangles_face_outwards_and_keep_the_shared_shape(PrimitiveType type, int sides, int rings)
+    {
+        var mesh = Primitives.Build(type, sides, rings);
+        var t = mesh.Triangles;
+        Assert.NotEmpty(t);
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var (a, b, c) = (mesh.Vertices[t[i]], mesh.Vertices[t[i + 1]], mesh.Vertices[t[i + 2]]);
+            var cross = Vector3.Cross(b - a, c - a);
+            // An empty triangle draws nothing but still costs its corners' transform and its setup.
+            Assert.True(cross.Length() > 1e-6f, $"triangle {i / 3} of {type} {sides}x{rings} has no area");
+            var centre = (a + b + c) / 3f;
+            var outward = type == PrimitiveType.Cylinder && MathF.Abs(centre.Y) > 0.999f ? Vector3.UnitY * centre.Y : centre;
+            Assert.True(Vector3.Dot(cross, outward) < 0f, $"triangle {i / 3} of {type} {sides}x{rings} faces inwards");
+        }
+        // Within the shared shape's size: radius 0.5, height 2 for the cylinder and capsule, 1 for the sphere.
+        var (min, max) = mesh.LocalBounds();
+        float height = type == PrimitiveType.Sphere ? 0.5f : 1f;
+        Assert.Equal(height, max.Y, 4);
+        Assert.Equal(-height, min.Y, 4);
+        Assert.All(mesh.Vertices, v => Assert.True(new Vector2(v.X, v.Z).Length() <= 0.5001f));
+        // Every vertex is used, and normals are unit length.
+        Assert.Equal(mesh.Vertices.Length, t.Distinct().Count());
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+    }
+
     [Fact]
     public void Material_properties_default_and_copies_are_independent()
     {

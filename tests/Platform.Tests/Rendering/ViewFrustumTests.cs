@@ -31,4 +31,17 @@ public class ViewFrustumTests
 
         Assert.Equal(shows, frustum.MayShow(new Vector3(x, y, z), radius));
     }
+
+    [Theory]
+    [InlineData(60f, 59.6f, true)]      // reaching back over the nearer limit
+    [InlineData(60f, 61f, false)]       // wholly beyond it (where fog has turned everything into the sky)
+    [InlineData(300f, 101f, false)]     // a limit past the far plane leaves the far plane in force
+    public void A_nearer_limit_culls_what_lies_wholly_beyond_it(float far, float z, bool shows)
+    {
+        using var host = new TestHost();
+        var camera = new Platform.SceneGraph.SceneObject("Camera").AddComponent<Camera>();
+        camera.FarClipPlane = 100f;
+
+        Assert.Equal(shows, ViewFrustum.Of(camera, 9f / 16f, far).MayShow(new Vector3(0f, 0f, z), 0.5f));
+    }
 }

@@ -7,6 +7,11 @@ public sealed class LocalAssetsManager
 {
     public const string VersionFileName = "VersionFile.bytes";
 
+    public LocalAssetsManager() => Records = new LocalVersionRecords(() => LocalVersionFilePath);
+
+    /// <summary>The local version file's records; every change of the file goes through them.</summary>
+    public LocalVersionRecords Records { get; }
+
     public string LocalVersionFilePath => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Application.PersistentDataPath, VersionFileName);
 
     /// <summary>The whole file, or null when it does not exist or its path is refused.</summary>
@@ -28,14 +33,5 @@ public sealed class LocalAssetsManager
         var path = LocalVersionFilePath;
         if (!File.Exists(path)) return new OrderedDictionary<string, AssetBundleInfoEntity>(StringComparer.Ordinal);
         return VersionFile.ParseLocal(File.ReadAllBytes(path));
-    }
-
-    /// <summary>
-    /// Writes every record as one compact JSON object, members in the dictionary's order. The file is
-    /// replaced atomically, so a crash leaves the old file or the new one, never none.
-    /// </summary>
-    public void SaveVersionFile(IEnumerable<KeyValuePair<string, AssetBundleInfoEntity>> dic)
-    {
-        AtomicFile.WriteAllText(LocalVersionFilePath, VersionFile.WriteLocal(dic));
     }
 }

@@ -47,7 +47,7 @@ public sealed class ResourceManager : ManagerBase
     {
         try
         {
-            var records = LocalAssetsManager.ReadVersionFile();
+            var records = LocalAssetsManager.Records.Read();
             m_LocalAssetsVersionDic = new OrderedDictionary<string, AssetBundleInfoEntity>(records, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is VersionFileException or IOException or UnauthorizedAccessException)
@@ -89,9 +89,15 @@ public sealed class ResourceManager : ManagerBase
     /// <summary>Records a completed download and writes the whole local version file.</summary>
     public void SaveVersion(AssetBundleInfoEntity entity)
     {
-        m_LocalAssetsVersionDic ??= new OrderedDictionary<string, AssetBundleInfoEntity>();
+        LocalAssetsManager.Records.Save(entity);
+        RecordInstalled(entity);
+    }
+
+    /// <summary>Takes a bundle the local version file lists already (a download installed it in the background) into the local records.</summary>
+    public void RecordInstalled(AssetBundleInfoEntity entity)
+    {
+        m_LocalAssetsVersionDic ??= new OrderedDictionary<string, AssetBundleInfoEntity>(StringComparer.Ordinal);
         m_LocalAssetsVersionDic[entity.AssetBundleName] = entity;
-        LocalAssetsManager.SaveVersionFile(m_LocalAssetsVersionDic);
     }
 
     public override void Dispose()

@@ -40,15 +40,21 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
     public Image? imgBannerBottom;
     public SceneObject? m_addCubePool;
     public ObjectTemplate? m_addCubeOne;
+    /// <summary>The sprint steps' multiplier labels.</summary>
+    public StepLabelsView? stepLabels;
 
     /// <summary>Texts of the form's own labels, looked up again on every reset (the table loads after the scene is built).</summary>
     public List<(Text Text, string Key)> LocalizedLabels = [];
 
     private CommonEvent? m_CrystalListening;
     private Routine? m_PendingFailure;
+    private Routine? m_PendingVictory;
 
     /// <summary>Seconds between losing the last cube and the failure view.</summary>
     public const float FailureViewDelay = 0.8f;
+
+    /// <summary>Seconds between the end of a won run and the victory view: the confetti flies meanwhile.</summary>
+    public const float VictoryViewDelay = 1.2f;
 
     protected override void Awake()
     {
@@ -72,8 +78,8 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
         foreach (var (text, key) in LocalizedLabels) ScreenTexts.Apply(text, key);
 
         Progress?.SetActive(false);
-        StopRoutine(m_PendingFailure);
-        m_PendingFailure = null;
+        CancelPendingViews();
+        stepLabels?.Clear();
         Show(victoryView, false);
         Show(failedView, false);
         if (PrepareStage is not null)
@@ -105,23 +111,37 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
         }
         if (imgProgressBar is not null) imgProgressBar.FillAmount = 0f;
         imgScrollbar?.SetValueWithoutNotify(0f);
+        stepLabels?.Follow(FinishSteps.Of(SceneCtrl.Instance?._GameMapLevel), SceneCtrl.Instance?._FoodCubeWidth ?? 0.2f);
     }
 
     public void GameOver(bool isVictory)
     {
-        StopRoutine(m_PendingFailure);
-        m_PendingFailure = null;
-        Show(victoryView, isVictory);
+        CancelPendingViews();
+        Show(victoryView, false);
+        Show(failedView, false);
         if (isVictory)
         {
-            Show(failedView, false);
-            victoryView?.SetUI();
+            // The won run's moment: the end step lights up and confetti flies before the view covers it.
+            var logic = GameLogic.Instance;
+            if (!logic.IsPerfect) stepLabels?.Highlight(logic.MulCrystal);
+            m_PendingVictory = StartRoutine(ShowVictoryLater());
         }
         else
         {
-            // The lost run gets a moment of its own (the last cubes tumbling away) before the view covers it.
+            // The lost run gets a moment of its own (the last cubes tumbling away, the rider falling) before the view covers it.
             m_PendingFailure = StartRoutine(ShowFailureLater());
         }
+    }
+
+    /// <summary>A result view is due (the moment before it is still playing).</summary>
+    public bool IsResultViewPending => m_PendingFailure is not null || m_PendingVictory is not null;
+
+    private void CancelPendingViews()
+    {
+        StopRoutine(m_PendingFailure);
+        StopRoutine(m_PendingVictory);
+        m_PendingFailure = null;
+        m_PendingVictory = null;
     }
 
     private IEnumerator ShowFailureLater()
@@ -129,6 +149,36 @@ public sealed class GameUICtrl : UIFormBase, IGameHud
         yield return new WaitForSeconds(FailureViewDelay);
         m_PendingFailure = null;
         Show(failedView, true);
+    }
+
+    private IEnumerator ShowVictoryLater()
+    {
+        yield return new WaitForSeconds(VictoryViewDelay);
+        ShowVictoryNow();
+    }
+
+    private void ShowVictoryNow()
+    {
+        StopRoutine(m_PendingVictory);
+        m_PendingVictory = null;
+        Show(victoryView, true);
+        victoryView?.SetUI();
+    }
+
+    // The level has already advanced when a run is won: leaving the game during its moment must not lose
+    // the reward, so the view comes up at once and keeps it.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) KeepPendingReward();
+    }
+
+    protected override void OnApplicationQuit() => KeepPendingReward();
+
+    private void KeepPendingReward()
+    {
+        if (m_PendingVictory is null) return;
+        ShowVictoryNow();
+        victoryView?.KeepReward();
     }
 
     public void OnUpdateCrystal(object? userData)

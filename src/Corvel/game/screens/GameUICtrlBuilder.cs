@@ -40,6 +40,7 @@ public static partial class GameUICtrlBuilder
         BuildRunView(form, t);
         form.PrepareStage = BuildPrepareView(form, t);
         form.m_addCubePool = UiBuilder.CreateStretched("m_addCubePool", t).SceneObject;
+        form.stepLabels = UiBuilder.CreateStretched("StepLabels", t).SceneObject.AddComponent<StepLabelsView>();
         form.victoryView = BuildVictoryView(t);
         form.failedView = BuildFailedView(t);
         form.balloonView = BalloonViewBuilder.Build(t);

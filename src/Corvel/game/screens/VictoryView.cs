@@ -79,10 +79,13 @@ public sealed class VictoryView : UISubViewBase
     // The button still does the rest of its work (the ad, the next run or the balloon round) when pressed.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && m_AddDiaCount > 0) PayReward();
+        if (paused) KeepReward();
     }
 
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => KeepReward();
+
+    /// <summary>Credits and saves the reward the view still holds, if any (the game is being left).</summary>
+    public void KeepReward()
     {
         if (m_AddDiaCount > 0) PayReward();
     }

@@ -69,12 +69,15 @@ internal static class LitShader
         """;
 
     /// <summary>
-    /// The same look for a skinned mesh: each vertex is moved by up to four bone matrices (bind pose, then the
-    /// bone's world pose), weighted, so the mesh arrives in world space and the model matrix is the identity.
+    /// The same look for a skinned mesh: each vertex is moved by the bones it follows (their skinning matrices:
+    /// bind pose, then the bone's world pose), weighted, so the mesh arrives in world space and the model
+    /// matrix is the identity. Each bone comes as the three rows of its matrix that are not 0 0 0 1. The
+    /// variant for two bones a vertex serves meshes whose vertices follow at most two (the figures): under a
+    /// software renderer every vertex is transformed on the CPU, and each bone fewer counts.
     /// </summary>
-    public const string SkinnedVertex = """
+    public static string SkinnedVertex(int bonesPerVertex) => $$"""
         #version 330
-        #define MAX_BONES 64
+        #define MAX_BONES {{SkinnedMeshRenderer.MaxBones}}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -82,25 +85,32 @@ internal static class LitShader
         in vec4 vertexBoneIds;
         in vec4 vertexBoneWeights;
         uniform mat4 mvp;
-        uniform mat4 boneMatrices[MAX_BONES];
+        uniform vec4 boneRows[MAX_BONES * 3];
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            // Most vertices follow one bone: the others are added only where they weigh.
-            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x;
-            if (vertexBoneWeights.y > 0.0) skin += boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y;
-            if (vertexBoneWeights.z > 0.0) skin += boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z;
-            if (vertexBoneWeights.w > 0.0) skin += boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
-            vec4 world = skin * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            ivec4 b = ivec4(vertexBoneIds) * 3;
+            vec4 w = vertexBoneWeights;
+            vec4 r0 = boneRows[b.x] * w.x + boneRows[b.y] * w.y;
+            vec4 r1 = boneRows[b.x + 1] * w.x + boneRows[b.y + 1] * w.y;
+            vec4 r2 = boneRows[b.x + 2] * w.x + boneRows[b.y + 2] * w.y;
+        {{(bonesPerVertex > 2 ? ThirdAndFourthBone : "")}}
+            vec4 p = vec4(vertexPosition, 1.0);
+            fragPosition = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(mat3(skin) * vertexNormal);
+            fragNormal = normalize(vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal)));
             fragColor = vertexColor;
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(fragPosition, 1.0);
         }
+        """;
+
+    private const string ThirdAndFourthBone = """
+            r0 += boneRows[b.z] * w.z + boneRows[b.w] * w.w;
+            r1 += boneRows[b.z + 1] * w.z + boneRows[b.w + 1] * w.w;
+            r2 += boneRows[b.z + 2] * w.z + boneRows[b.w + 2] * w.w;
         """;
 
     /// <summary>

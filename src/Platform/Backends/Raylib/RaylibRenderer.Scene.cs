@@ -111,7 +111,7 @@ public sealed partial class RaylibRenderer
             var center = Vector3.Transform((min + max) * 0.5f, world);
             var viewCenter = Vector3.Transform(center, view);
             if (!frustum.MayShow(viewCenter, radius)) continue;
-            // Wholly past the end of the fog a surface takes the very colour of the sky behind it: leave it to the sky.
+            // The frustum stops at the fog's end straight ahead; towards the sides the fog ends nearer than that.
             if (viewCenter.Length() - radius > fogEnd) continue;
             if (!m_Batches.TryGetValue((mesh, material), out var batch))
                 m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();

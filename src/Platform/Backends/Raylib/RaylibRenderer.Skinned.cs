@@ -8,27 +8,45 @@ namespace Platform.Backends.Raylib;
 // renderer keeps its own uploaded copy in which the sub-meshes that share a texture and lighting are one
 // mesh, with their material's colour in the vertex colours: a figure of five materials is one or two draws
 // instead of five. The copy is made again when the mesh or a material changes.
+//
+// Under a software renderer (Mesa's llvmpipe, Xvfb) every vertex and triangle is worked on the CPU, so the
+// pass keeps to what the figures need: the bones a renderer has (three rows each) go up in one call per
+// renderer, the view-projection once per pass, and each draw only binds its vertex array, its texture and
+// its lighting where they change, instead of the whole material of a raylib mesh draw.
 public sealed partial class RaylibRenderer
 {
     private R.Shader m_SkinnedShader;
-    private R.Material m_SkinnedMaterial;
     private ShaderLocations m_SkinnedLocations;
-    private readonly Matrix4x4[] m_SkinMatrices = new Matrix4x4[SkinnedMeshRenderer.MaxBones];
-    private unsafe Matrix4x4* m_BoneBuffer;
+    // The skinned programs by bones a vertex follows (two or four) and texture (with or without), made when
+    // first needed; the common one, two bones without a texture, gets its scene uniforms with the others.
+    private readonly SkinnedProgram?[] m_SkinnedPrograms = new SkinnedProgram?[4];
+    private readonly float[] m_BoneRows = new float[SkinnedMeshRenderer.MaxBones * 12];
     private readonly List<int> m_Used = new();
     private readonly Dictionary<int, int> m_Remap = new();
+    private int m_LiveSkinnedCopies;
+
+    /// <summary>Uploaded copies of skinned meshes alive in this window (one per skinned renderer drawn and not yet freed).</summary>
+    public int LiveSkinnedCopies => m_LiveSkinnedCopies;
 
     /// <summary>One draw of a skinned copy: the mesh of the sub-meshes that share this texture and lighting.</summary>
     private readonly record struct SkinnedDraw(R.Mesh Mesh, Texture? Texture, bool Unlit);
 
+    /// <summary>A compiled skinned shader and the places of its uniforms.</summary>
+    private sealed record SkinnedProgram(int Index, R.Shader Shader, ShaderLocations Scene, int Mvp, int BoneRows, int ColDiffuse);
+
     /// <summary>A renderer's uploaded copy, with what it was made from: the mesh version and each material's look.</summary>
-    private sealed class GpuSkinnedCopy(SkinnedDraw[] draws, int context, Mesh mesh, int version, (Material Material, Color Color, Texture? Texture, bool Unlit)[] looks)
+    private sealed class GpuSkinnedCopy(SkinnedDraw[] draws, int context, Mesh mesh, int version, (Material Material, Color Color, Texture? Texture, bool Unlit)[] looks,
+        int bonesPerVertex, float radius)
     {
         public readonly SkinnedDraw[] Draws = draws;
         public readonly int Context = context;
         public readonly Mesh Mesh = mesh;
         public readonly int Version = version;
         public readonly (Material Material, Color Color, Texture? Texture, bool Unlit)[] Looks = looks;
+        /// <summary>The most bones one vertex follows: 2 or 4.</summary>
+        public readonly int BonesPerVertex = bonesPerVertex;
+        /// <summary>The radius, at unit scale, of a sphere around the root bone (or the renderer) that holds the mesh in the poses a figure takes.</summary>
+        public readonly float Radius = radius;
 
         public bool Fits(SkinnedMeshRenderer renderer, int currentContext)
         {
@@ -45,20 +63,31 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private unsafe void LoadSkinned()
+    private void LoadSkinned()
     {
-        m_SkinnedShader = R.Raylib.LoadShaderFromMemory(LitShader.SkinnedVertex, LitShader.Fragment);
-        m_SkinnedMaterial = R.Raylib.LoadMaterialDefault();
-        m_SkinnedMaterial.Shader = m_SkinnedShader;
-        m_SkinnedLocations = FindLocations(m_SkinnedShader);
-        m_BoneBuffer = (Matrix4x4*)R.Raylib.MemAlloc((uint)(SkinnedMeshRenderer.MaxBones * sizeof(Matrix4x4)));
+        var common = SkinnedProgramFor(bonesPerVertex: 2, textured: false);
+        m_SkinnedShader = common.Shader;
+        m_SkinnedLocations = common.Scene;
     }
 
-    private unsafe void UnloadSkinned()
+    private SkinnedProgram SkinnedProgramFor(int bonesPerVertex, bool textured)
     {
-        R.Raylib.UnloadShader(m_SkinnedShader);
-        R.Raylib.MemFree(m_BoneBuffer);
-        m_BoneBuffer = null;
+        int index = (bonesPerVertex > 2 ? 2 : 0) + (textured ? 1 : 0);
+        if (m_SkinnedPrograms[index] is { } made) return made;
+        var shader = R.Raylib.LoadShaderFromMemory(LitShader.SkinnedVertex(bonesPerVertex), textured ? LitShader.Fragment : LitShader.UntexturedFragment);
+        var program = new SkinnedProgram(index, shader, FindLocations(shader), R.Raylib.GetShaderLocation(shader, "mvp"),
+            R.Raylib.GetShaderLocation(shader, "boneRows"), R.Raylib.GetShaderLocation(shader, "colDiffuse"));
+        m_SkinnedPrograms[index] = program;
+        return program;
+    }
+
+    private void UnloadSkinned()
+    {
+        for (int i = 0; i < m_SkinnedPrograms.Length; i++)
+        {
+            if (m_SkinnedPrograms[i] is { } program) R.Raylib.UnloadShader(program.Shader);
+            m_SkinnedPrograms[i] = null;
+        }
     }
 
     private unsafe void DrawSkinned(RenderRegistry registry, Camera camera, Matrix4x4 view, ViewFrustum frustum)
@@ -70,33 +99,87 @@ public sealed partial class RaylibRenderer
             registry.ReleasedGpuData.Clear();
         }
         if (registry.SkinnedRenderers.Count == 0) return;
-        var map = &m_SkinnedMaterial.Maps[(int)R.MaterialMapIndex.Albedo];
-        map->Color = R.Color.White;
+        // The meshes arrive in world space: the view and projection are all that is left to apply.
+        var viewProjection = Matrix4x4.Transpose(view * Matrix4x4.Transpose(R.Rlgl.GetMatrixProjection()));
+        SkinnedProgram? bound = null;
+        int prepared = 1 << 0;     // programs given this pass's uniforms: the common one already has its scene's
+        uint boundTexture = 0;
+        float boundUnlit = -1f;
         foreach (var renderer in registry.SkinnedRenderers)
         {
             if (!renderer.CanSkin || !camera.Draws(renderer.SceneObject.Layer) || renderer.SharedMaterials.Length == 0) continue;
-            var mesh = renderer.SharedMesh!;
-            // A sphere around the mesh's rest bounds, placed at the root bone, with room for the limbs' swing.
-            var anchor = renderer.RootBone ?? renderer.Transform;
-            var (min, max) = mesh.LocalBounds();
-            float radius = ((max - min) * 0.75f * Vector3.Abs(renderer.Transform.LossyScale)).Length();
-            if (!frustum.MayShow(Vector3.Transform(anchor.Position, view), radius)) continue;
-
             var gpu = UploadSkinned(renderer);
             if (gpu is null) continue;
-            int bones = renderer.Bones.Length;
-            renderer.GetSkinMatrices(m_SkinMatrices);
-            for (int i = 0; i < bones; i++) m_BoneBuffer[i] = Matrix4x4.Transpose(m_SkinMatrices[i]);
+            var anchor = renderer.RootBone ?? renderer.Transform;
+            float radius = gpu.Radius * MaxAbs(renderer.Transform.LossyScale);
+            if (!frustum.MayShow(Vector3.Transform(anchor.Position, view), radius)) continue;
+
+            int bones = WriteBoneRows(renderer);
+            int bonesSent = 0;     // the programs that have this renderer's bones
             foreach (var draw in gpu.Draws)
             {
-                map->Texture = draw.Texture is { } texture ? Upload(texture) : m_DefaultTexture;
-                R.Raylib.SetShaderValue(m_SkinnedShader, m_SkinnedLocations.Unlit, draw.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
-                var part = draw.Mesh;
-                part.BoneMatrices = m_BoneBuffer;
-                part.BoneCount = bones;
-                R.Raylib.DrawMesh(part, m_SkinnedMaterial, Matrix4x4.Identity);
+                var program = SkinnedProgramFor(gpu.BonesPerVertex, draw.Texture is not null);
+                int bit = 1 << program.Index;
+                if (program != bound)
+                {
+                    if ((prepared & (bit << 4)) == 0)
+                    {
+                        if ((prepared & bit) == 0) SetSceneUniforms(registry, camera, program.Shader, program.Scene);
+                        R.Rlgl.EnableShader(program.Shader.Id);
+                        R.Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
+                        var white = Vector4.One;
+                        R.Rlgl.SetUniform(program.ColDiffuse, &white, (int)R.ShaderUniformDataType.Vec4, 1);
+                        prepared |= bit | (bit << 4);
+                    }
+                    R.Rlgl.EnableShader(program.Shader.Id);
+                    bound = program;
+                    boundUnlit = -1f;
+                }
+                if ((bonesSent & bit) == 0)
+                {
+                    fixed (float* rows = m_BoneRows) R.Rlgl.SetUniform(program.BoneRows, rows, (int)R.ShaderUniformDataType.Vec4, bones * 3);
+                    bonesSent |= bit;
+                }
+                if (draw.Texture is { } texture && Upload(texture).Id is var id && id != boundTexture)
+                {
+                    R.Rlgl.ActiveTextureSlot(0);
+                    R.Rlgl.EnableTexture(id);
+                    boundTexture = id;
+                }
+                float unlit = draw.Unlit ? 1f : 0f;
+                if (unlit != boundUnlit)
+                {
+                    R.Rlgl.SetUniform(program.Scene.Unlit, &unlit, (int)R.ShaderUniformDataType.Float, 1);
+                    boundUnlit = unlit;
+                }
+                R.Rlgl.EnableVertexArray(draw.Mesh.VaoId);
+                R.Rlgl.DrawVertexArrayElements(0, draw.Mesh.TriangleCount * 3, null);
             }
         }
+        if (bound is null) return;
+        R.Rlgl.DisableVertexArray();
+        if (boundTexture != 0) R.Rlgl.DisableTexture();
+        R.Rlgl.DisableShader();
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    // Bone k's skinning matrix (bind pose, then the bone's world pose) as the shader takes it: the three
+    // rows of its column-vector form, which are the first three columns of the row-vector matrix.
+    private int WriteBoneRows(SkinnedMeshRenderer renderer)
+    {
+        var bindPoses = renderer.SharedMesh!.BindPoses;
+        var bones = renderer.Bones;
+        var rows = m_BoneRows;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var m = bindPoses[i] * bones[i].LocalToWorldMatrix;
+            int k = i * 12;
+            rows[k] = m.M11; rows[k + 1] = m.M21; rows[k + 2] = m.M31; rows[k + 3] = m.M41;
+            rows[k + 4] = m.M12; rows[k + 5] = m.M22; rows[k + 6] = m.M32; rows[k + 7] = m.M42;
+            rows[k + 8] = m.M13; rows[k + 9] = m.M23; rows[k + 10] = m.M33; rows[k + 11] = m.M43;
+        }
+        return bones.Length;
     }
 
     private GpuSkinnedCopy? UploadSkinned(SkinnedMeshRenderer renderer)
@@ -125,8 +208,13 @@ public sealed partial class RaylibRenderer
         var draws = new List<SkinnedDraw>();
         foreach (var (texture, unlit, subMeshes) in groups)
             if (BuildGroup(mesh, renderer, subMeshes) is { } built) draws.Add(new SkinnedDraw(built, texture, unlit));
-        gpu = new GpuSkinnedCopy([.. draws], m_Context, mesh, mesh.Version, looks);
+        int bonesPerVertex = 2;
+        foreach (var w in mesh.BoneWeights)
+            if (w.Weight2 > 0f || w.Weight3 > 0f) { bonesPerVertex = 4; break; }
+        var (min, max) = mesh.LocalBounds();
+        gpu = new GpuSkinnedCopy([.. draws], m_Context, mesh, mesh.Version, looks, bonesPerVertex, ((min + max) * 0.5f).Length() + ((max - min) * 0.75f).Length());
         renderer.GpuData = gpu;
+        m_LiveSkinnedCopies++;
         return gpu;
     }
 
@@ -176,8 +264,11 @@ public sealed partial class RaylibRenderer
                 m.Normals[j * 3] = normal.X; m.Normals[j * 3 + 1] = normal.Y; m.Normals[j * 3 + 2] = normal.Z;
                 m.TexCoords[j * 2] = uv.X; m.TexCoords[j * 2 + 1] = uv.Y;
                 m.Colors[j * 4] = c.R; m.Colors[j * 4 + 1] = c.G; m.Colors[j * 4 + 2] = c.B; m.Colors[j * 4 + 3] = c.A;
-                m.BoneIds[j * 4] = (byte)w.BoneIndex0; m.BoneIds[j * 4 + 1] = (byte)w.BoneIndex1;
-                m.BoneIds[j * 4 + 2] = (byte)w.BoneIndex2; m.BoneIds[j * 4 + 3] = (byte)w.BoneIndex3;
+                // The shader reads every bone slot, weighted or not: an unweighted slot points at bone 0.
+                m.BoneIds[j * 4] = (byte)w.BoneIndex0;
+                m.BoneIds[j * 4 + 1] = (byte)(w.Weight1 > 0f ? w.BoneIndex1 : 0);
+                m.BoneIds[j * 4 + 2] = (byte)(w.Weight2 > 0f ? w.BoneIndex2 : 0);
+                m.BoneIds[j * 4 + 3] = (byte)(w.Weight3 > 0f ? w.BoneIndex3 : 0);
                 m.BoneWeights[j * 4] = w.Weight0; m.BoneWeights[j * 4 + 1] = w.Weight1;
                 m.BoneWeights[j * 4 + 2] = w.Weight2; m.BoneWeights[j * 4 + 3] = w.Weight3;
                 j++;
@@ -187,14 +278,9 @@ public sealed partial class RaylibRenderer
         return m;
     }
 
-    private static unsafe void Unload(GpuSkinnedCopy copy)
+    private void Unload(GpuSkinnedCopy copy)
     {
-        foreach (var draw in copy.Draws)
-        {
-            var part = draw.Mesh;
-            // The bone matrices point at the renderer's shared buffer, which is not the mesh's to free.
-            part.BoneMatrices = null;
-            R.Raylib.UnloadMesh(part);
-        }
+        foreach (var draw in copy.Draws) R.Raylib.UnloadMesh(draw.Mesh);
+        m_LiveSkinnedCopies--;
     }
 }

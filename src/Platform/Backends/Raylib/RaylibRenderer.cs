@@ -150,7 +150,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         R.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         SetSceneUniforms(registry, camera);
         R.Rlgl.EnableBackfaceCulling();
-        var frustum = ViewFrustum.Of(camera, (float)width / height);
+        // Past the end of the fog a surface takes the very colour of the sky behind it: nothing there needs drawing.
+        bool fogHidesFar = registry.Fog && camera.ClearFlags == CameraClearFlags.Skybox;
+        var frustum = ViewFrustum.Of(camera, (float)width / height, fogHidesFar ? registry.FogEnd : float.PositiveInfinity);
         DrawRenderers(registry, camera, view, frustum, sky: clear && camera.ClearFlags == CameraClearFlags.Skybox, width, height);
         DrawSkinned(registry, camera, view, frustum);
         DrawTrails(registry, camera);

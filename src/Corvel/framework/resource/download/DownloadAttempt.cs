@@ -9,6 +9,8 @@ internal enum DownloadAttempt
     Retry,
     /// <summary>What is on disk is wrong; a retry starts the file over.</summary>
     RetryFresh,
+    /// <summary>The service refused the request (a 4xx answer): asking again would be refused again. The part on disk stays for a later download.</summary>
+    Refused,
     /// <summary>Retrying cannot help (a wrong file from a fresh start, a cancelled download).</summary>
     Fatal,
 }

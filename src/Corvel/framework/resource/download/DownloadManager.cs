@@ -86,7 +86,7 @@ public sealed class DownloadManager : ManagerBase
         }
     }
 
-    /// <summary>The bytes on disk of the bundle's download in progress, 0 when none is.</summary>
+    /// <summary>The bytes so far of the bundle's download in progress (see <see cref="DownloadRoutine.BytesOnDisk"/>), 0 when none is.</summary>
     public ulong BytesOnDisk(string url)
     {
         foreach (var routine in m_DownloadSingleRoutineList)

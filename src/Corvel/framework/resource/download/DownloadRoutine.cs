@@ -15,10 +15,12 @@ namespace Corvel.Resource;
 /// </summary>
 public sealed class DownloadRoutine : IDisposable
 {
-    private const int CopyBufferSize = 128 * 1024;
+    // Blocks smaller than this cost more in hand-overs than they save in memory.
+    private const int MinBlockSize = 16 * 1024;
+    // Written bytes are flushed to disk in the background every so often, so the flush at the end is short.
+    private const long DiskFlushBytes = 8 << 20;
 
     private Task<DownloadAttempt>? m_WebRequest;
-    private FileStream? m_FileStream;
     private ulong m_TotalSize;
     private ulong m_CurrDownloaderSize;
     private ulong m_BeginPos;
@@ -47,7 +49,10 @@ public sealed class DownloadRoutine : IDisposable
     public bool RequestEnded => m_WebRequest is { IsCompleted: true } || m_PendingFailure is not null;
     /// <summary>Failed requests of the current download.</summary>
     public int CurrRetry => m_CurrRetry;
-    /// <summary>The bytes of the bundle on disk so far: where the request resumed plus what it received.</summary>
+    /// <summary>
+    /// The bytes of the bundle so far: where the request resumed plus what it received (the block being gathered
+    /// reaches the disk once it is full, at the end, or when the answer breaks off).
+    /// </summary>
     public ulong BytesOnDisk => m_BeginPos + m_CurrDownloaderSize;
     /// <summary>The record's size of the bundle being downloaded.</summary>
     public ulong BundleSize => m_CurrAssetBundleInfo?.Size ?? 0;
@@ -121,7 +126,9 @@ public sealed class DownloadRoutine : IDisposable
         var settings = Settings;
         ulong begin = m_BeginPos;
         var token = m_Cancel!.Token;
-        m_WebRequest = Task.Run(() => RunAsync(settings, info, temp, begin, token), CancellationToken.None);
+        string final = m_FinalPath;
+        var records = GameEntry.Resource.ResourceManager.LocalAssetsManager.Records;
+        m_WebRequest = Task.Run(() => RunAsync(settings, info, temp, final, records, begin, token), CancellationToken.None);
     }
 
     public void OnUpdate()
@@ -150,8 +157,8 @@ public sealed class DownloadRoutine : IDisposable
         m_CurrRetry++;
         string error = m_Error ?? "the request failed";
         // What is on disk is known to be wrong: it is not kept for a resume.
-        if (outcome != DownloadAttempt.Retry && File.Exists(m_DownloadLocalFilePath)) File.Delete(m_DownloadLocalFilePath);
-        if (outcome == DownloadAttempt.Fatal || m_CurrRetry > Settings.Retry)
+        if (outcome is DownloadAttempt.RetryFresh or DownloadAttempt.Fatal && File.Exists(m_DownloadLocalFilePath)) File.Delete(m_DownloadLocalFilePath);
+        if (outcome is DownloadAttempt.Fatal or DownloadAttempt.Refused || m_CurrRetry > Settings.Retry)
         {
             ConsoleLog.LogError(string.Format(CultureInfo.InvariantCulture, "下载失败, URL {0} Error= {1}", m_RemoteUrl, error));
             Finish(error);
@@ -175,13 +182,12 @@ public sealed class DownloadRoutine : IDisposable
         ConsoleLog.Log("下载完毕=>" + m_RemoteUrl);
         ReportProgress();
         var info = m_CurrAssetBundleInfo!;
-        string temp = m_DownloadLocalFilePath!;
         Reset();
-        // The checked file replaces an older one only now, so a failed download never costs the bundle on disk.
-        File.Move(temp, m_FinalPath, overwrite: true);
+        // The background part has put the checked file in place and written the version file; only the records
+        // in memory are left to update here.
         m_DownloadLocalFilePath = null;
         if (Preferences.HasKey(m_CurrFileUrl)) Preferences.DeleteKey(m_CurrFileUrl);
-        GameEntry.Resource.ResourceManager.SaveVersion(info);
+        GameEntry.Resource.ResourceManager.RecordInstalled(info);
         var onComplete = m_OnComplete;
         Release();
         onComplete?.Invoke(m_CurrFileUrl, this);
@@ -226,54 +232,26 @@ public sealed class DownloadRoutine : IDisposable
     public void Reset()
     {
         m_WebRequest = null;
-        m_FileStream = null;
         m_TotalSize = 0;
         m_CurrDownloaderSize = 0;
     }
 
-    // One request: runs in the background; owns the file from opening to closing.
-    private async Task<DownloadAttempt> RunAsync(DownloadSettings settings, AssetBundleInfoEntity info, string temp, ulong begin, CancellationToken cancel)
+    // One request: runs in the background and owns the file from opening to closing. A checked file is put in
+    // place and recorded here too (the move and the version file's flushed write would cost the main thread a
+    // frame), so the main thread only hears how it ended.
+    private async Task<DownloadAttempt> RunAsync(DownloadSettings settings, AssetBundleInfoEntity info, string temp, string final,
+        LocalVersionRecords records, ulong begin, CancellationToken cancel)
     {
         try
         {
-            if (begin == info.Size && begin > 0)
-                return await VerifyAsync(temp, info, resumed: true, cancel).ConfigureAwait(false);
-            using var headers = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            headers.CancelAfter(settings.Timeout);
-            using var message = new HttpRequestMessage(HttpMethod.Get, m_RemoteUrl);
-            if (begin > 0) message.Headers.TryAddWithoutValidation("Range", string.Format(CultureInfo.InvariantCulture, "bytes={0}-", begin));
-            using var response = await settings.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, headers.Token).ConfigureAwait(false);
-            bool append;
-            if (begin > 0 && response.StatusCode == HttpStatusCode.PartialContent)
-            {
-                // Only a part that starts where the file ends may be appended to it.
-                if (response.Content.Headers.ContentRange is not { From: long from } || (ulong)from != begin)
-                    return Fail(DownloadAttempt.RetryFresh, $"the answer to bytes={begin}- covers another range ({response.Content.Headers.ContentRange})");
-                append = true;
-            }
-            else if (response.StatusCode == HttpStatusCode.OK)
-            {
-                // The whole file came back (a server that ignores ranges): the file starts over.
-                append = false;
-            }
-            else
-            {
-                int status = (int)response.StatusCode;
-                var kind = status >= 500 || status == 408 || status == 429 ? DownloadAttempt.Retry : DownloadAttempt.RetryFresh;
-                return Fail(kind, string.Format(CultureInfo.InvariantCulture, "HTTP {0} {1}", status, response.ReasonPhrase));
-            }
-            ulong start = append ? begin : 0;
-            if (!append) m_BeginPos = 0;
-            if (response.Content.Headers.ContentLength is long length)
-            {
-                if (start + (ulong)length > info.Size)
-                    return Fail(DownloadAttempt.RetryFresh, $"the answer of {length} bytes from byte {start} goes beyond the bundle's {info.Size} bytes");
-                Interlocked.Exchange(ref m_TotalShared, length);
-            }
-            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            var outcome = await CopyAsync(settings, response, temp, start, info.Size, md5, cancel).ConfigureAwait(false);
+            var outcome = begin == info.Size && begin > 0
+                ? await VerifyAsync(temp, info, cancel).ConfigureAwait(false)
+                : await RequestAsync(settings, info, temp, begin, cancel).ConfigureAwait(false);
             if (outcome != DownloadAttempt.Complete) return outcome;
-            return Check(temp, info, (ulong)new FileInfo(temp).Length, Convert.ToHexStringLower(md5.GetHashAndReset()), resumed: append);
+            cancel.ThrowIfCancellationRequested();
+            // The checked file replaces an older one only now, so a failed download never costs the bundle on disk.
+            records.Install(temp, final, info);
+            return DownloadAttempt.Complete;
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -289,82 +267,152 @@ public sealed class DownloadRoutine : IDisposable
         }
     }
 
-    // The file's MD5 is taken as the bytes arrive (the part already on disk first), hashing each piece while it
-    // is written, so the check at the end does not read the whole file again.
-    private async Task<DownloadAttempt> CopyAsync(DownloadSettings settings, HttpResponseMessage response, string temp, ulong start, ulong size,
-        IncrementalHash md5, CancellationToken cancel)
+    private async Task<DownloadAttempt> RequestAsync(DownloadSettings settings, AssetBundleInfoEntity info, string temp, ulong begin, CancellationToken cancel)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
-        var file = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1, FileOptions.Asynchronous);
-        m_FileStream = file;
+        using var headers = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        headers.CancelAfter(settings.Timeout);
+        using var message = new HttpRequestMessage(HttpMethod.Get, m_RemoteUrl);
+        if (begin > 0) message.Headers.TryAddWithoutValidation("Range", string.Format(CultureInfo.InvariantCulture, "bytes={0}-", begin));
+        using var response = await settings.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, headers.Token).ConfigureAwait(false);
+        bool append;
+        if (begin > 0 && response.StatusCode == HttpStatusCode.PartialContent)
+        {
+            // Only a part that starts where the file ends may be appended to it.
+            if (response.Content.Headers.ContentRange is not { From: long from } || (ulong)from != begin)
+                return Fail(DownloadAttempt.RetryFresh, $"the answer to bytes={begin}- covers another range ({response.Content.Headers.ContentRange})");
+            append = true;
+        }
+        else if (response.StatusCode == HttpStatusCode.OK)
+        {
+            // The whole file came back (a server that ignores ranges): the file starts over.
+            append = false;
+        }
+        else
+        {
+            int status = (int)response.StatusCode;
+            return Fail(KindOf(status, begin > 0), string.Format(CultureInfo.InvariantCulture, "HTTP {0} {1}", status, response.ReasonPhrase));
+        }
+        ulong start = append ? begin : 0;
+        if (!append) m_BeginPos = 0;
+        if (response.Content.Headers.ContentLength is long length)
+        {
+            if (start + (ulong)length > info.Size)
+                return Fail(DownloadAttempt.RetryFresh, $"the answer of {length} bytes from byte {start} goes beyond the bundle's {info.Size} bytes");
+            Interlocked.Exchange(ref m_TotalShared, length);
+        }
+        var (outcome, received, md5) = await ReceiveAsync(settings, response, temp, start, info.Size, cancel).ConfigureAwait(false);
+        if (outcome != DownloadAttempt.Complete) return outcome;
+        return Check(temp, info, received, md5!, resumed: append);
+    }
+
+    // The body is gathered into blocks of the flush size, each written to the file with one call at its place
+    // and handed to the hasher, which takes the MD5 on its own task meanwhile: no byte is copied twice, and the
+    // check at the end waits only for the hash of the last blocks. The file is a plain handle written at
+    // offsets (no stream buffer between the block and the file); a fresh file has its whole size reserved at
+    // once, without changing its length, which still tells a resume how much is on disk.
+    private async Task<(DownloadAttempt Outcome, ulong Length, string? Md5)> ReceiveAsync(DownloadSettings settings, HttpResponseMessage response,
+        string temp, ulong start, ulong size, CancellationToken cancel)
+    {
+        int blockSize = Math.Max(MinBlockSize, settings.FlushSize);
+        using var file = start == 0
+            ? File.OpenHandle(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, FileOptions.None, (long)size)
+            : File.OpenHandle(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+        if (start > 0 && RandomAccess.GetLength(file) != (long)start) RandomAccess.SetLength(file, (long)start);
+        var hasher = new BlockHasher(file, (long)start, blockSize);
+        byte[]? block = BlockHasher.Blocks.Rent(blockSize);
+        long at = (long)start;
+        long flushedTo = at;
+        Task diskFlush = Task.CompletedTask;
+        int filled = 0;
+        bool hashed = false;
+        bool keepFilled = true;
         try
         {
-            file.SetLength((long)start);
-            file.Position = 0;
-            long prefix = (long)start;
-            while (prefix > 0)
-            {
-                int read = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(CopyBufferSize, prefix)), cancel).ConfigureAwait(false);
-                if (read == 0) break;
-                md5.AppendData(buffer, 0, read);
-                prefix -= read;
-            }
-            file.Position = (long)start;
             await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-            ulong written = start;
-            long received = 0;
-            int waitFlush = 0;
+            // Each read must bring something within the timeout, so a stalled answer does not hang the download.
+            using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             while (true)
             {
-                // Each read must bring something within the timeout, so a stalled answer does not hang the download.
-                using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
                 stall.CancelAfter(settings.Timeout);
-                int read = await body.ReadAsync(buffer.AsMemory(0, CopyBufferSize), stall.Token).ConfigureAwait(false);
+                int read = await body.ReadAsync(block.AsMemory(filled, blockSize - filled), stall.Token).ConfigureAwait(false);
+                if ((ulong)(at + filled + read) > size)
+                {
+                    keepFilled = false;
+                    return (Fail(DownloadAttempt.RetryFresh, $"the answer goes on beyond the bundle's {size} bytes"), 0, null);
+                }
+                filled += read;
+                Interlocked.Exchange(ref m_ReceivedShared, at + filled - (long)start);
+                if (read > 0 && filled < blockSize) continue;
+                if (filled > 0)
+                {
+                    RandomAccess.Write(file, block.AsSpan(0, filled), at);
+                    at += filled;
+                    if (at - flushedTo >= DiskFlushBytes && diskFlush.IsCompleted)
+                    {
+                        await diskFlush.ConfigureAwait(false);
+                        flushedTo = at;
+                        diskFlush = Task.Run(() => RandomAccess.FlushToDisk(file), CancellationToken.None);
+                    }
+                    var full = block;
+                    int count = filled;
+                    block = null;
+                    filled = 0;
+                    await hasher.PostAsync(full, count, cancel).ConfigureAwait(false);
+                }
                 if (read == 0) break;
-                if (written + (ulong)read > size)
-                {
-                    await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
-                    return Fail(DownloadAttempt.RetryFresh, $"the answer goes on beyond the bundle's {size} bytes");
-                }
-                var write = file.WriteAsync(buffer.AsMemory(0, read), cancel);
-                md5.AppendData(buffer, 0, read);
-                await write.ConfigureAwait(false);
-                written += (ulong)read;
-                received += read;
-                waitFlush += read;
-                if (waitFlush >= settings.FlushSize)
-                {
-                    await file.FlushAsync(cancel).ConfigureAwait(false);
-                    waitFlush = 0;
-                }
-                Interlocked.Exchange(ref m_ReceivedShared, received);
+                block = BlockHasher.Blocks.Rent(blockSize);
             }
-            await file.FlushAsync(cancel).ConfigureAwait(false);
-            if (written < size)
-                return Fail(DownloadAttempt.Retry, $"the answer ended after {written} of {size} bytes");
-            return DownloadAttempt.Complete;
+            if ((ulong)at < size)
+                return (Fail(DownloadAttempt.Retry, $"the answer ended after {at} of {size} bytes"), 0, null);
+            // The last bytes go to the disk while the hash catches up: they must be there before the file is recorded.
+            var previous = diskFlush;
+            diskFlush = Task.Run(async () =>
+            {
+                await previous.ConfigureAwait(false);
+                RandomAccess.FlushToDisk(file);
+            }, CancellationToken.None);
+            hashed = true;
+            string md5 = await hasher.FinishAsync().ConfigureAwait(false);
+            await diskFlush.ConfigureAwait(false);
+            return (DownloadAttempt.Complete, (ulong)at, md5);
         }
         finally
         {
-            m_FileStream = null;
-            await file.DisposeAsync().ConfigureAwait(false);
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (block is not null)
+            {
+                // What arrived before a cut stays on disk for the resume.
+                if (keepFilled && filled > 0) RandomAccess.Write(file, block.AsSpan(0, filled), at);
+                BlockHasher.Blocks.Return(block);
+            }
+            if (!hashed) await hasher.AbandonAsync().ConfigureAwait(false);
+            hasher.Dispose();
+            // The handle is closed when this returns: no flush may still be using it.
+            try { await diskFlush.ConfigureAwait(false); }
+            catch (IOException) { }
         }
     }
 
-    // The finished file must be the record's: otherwise it is thrown away and never moved into place.
-    private async Task<DownloadAttempt> VerifyAsync(string temp, AssetBundleInfoEntity info, bool resumed, CancellationToken cancel)
+    // A whole file left on disk by an earlier download: it must be the record's before it is used.
+    private async Task<DownloadAttempt> VerifyAsync(string temp, AssetBundleInfoEntity info, CancellationToken cancel)
     {
         string md5;
         long length;
-        await using (var file = new FileStream(temp, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan))
+        using (var file = File.OpenHandle(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, FileOptions.SequentialScan))
         {
-            length = file.Length;
-#pragma warning disable CA5351 // the version file's digest is MD5; it checks integrity, not authenticity
-            md5 = Convert.ToHexStringLower(await MD5.HashDataAsync(file, cancel).ConfigureAwait(false));
-#pragma warning restore CA5351
+            length = RandomAccess.GetLength(file);
+            var hasher = new BlockHasher(file, length, MinBlockSize * 4);
+            try
+            {
+                RandomAccess.FlushToDisk(file);
+                md5 = await hasher.FinishAsync().ConfigureAwait(false);
+            }
+            finally
+            {
+                hasher.Dispose();
+            }
         }
-        return Check(temp, info, (ulong)length, md5, resumed);
+        cancel.ThrowIfCancellationRequested();
+        return Check(temp, info, (ulong)length, md5, resumed: true);
     }
 
     private DownloadAttempt Check(string temp, AssetBundleInfoEntity info, ulong length, string md5, bool resumed)
@@ -376,6 +424,16 @@ public sealed class DownloadRoutine : IDisposable
         // A resumed file may have kept a wrong start from an earlier run: one fresh try can still mend it.
         return Fail(resumed ? DownloadAttempt.RetryFresh : DownloadAttempt.Fatal, error);
     }
+
+    // A server fault or an overload may pass; a range past the file's end means the part on disk is not the
+    // service's file, so it starts over; any other refusal (missing, forbidden, a redirect not followed) would
+    // be answered the same again.
+    internal static DownloadAttempt KindOf(int status, bool resumed) => status switch
+    {
+        >= 500 or 408 or 429 => DownloadAttempt.Retry,
+        416 when resumed => DownloadAttempt.RetryFresh,
+        _ => DownloadAttempt.Refused,
+    };
 
     private DownloadAttempt Fail(DownloadAttempt kind, string error)
     {

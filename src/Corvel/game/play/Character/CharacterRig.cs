@@ -50,9 +50,7 @@ public static class CharacterRig
         }
         roleSkin.Parts = [.. entries];
         // The template's skin already holds the merge, so a fresh copy is drawn from its first frame.
-        var merged = new Mesh(name + "_Merged");
-        merged.CombineMeshes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(combine), mergeSubMeshes: false, useMatrices: false);
-        skin.SharedMesh = merged;
+        skin.SharedMesh = MergedSkinMeshes.For(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(combine), name + "_Merged");
         skin.Bones = [.. parts.SelectMany(p => p.Bones).Select(b => bones[b])];
         skin.SharedMaterials = [.. parts.SelectMany(p => p.Materials)];
 

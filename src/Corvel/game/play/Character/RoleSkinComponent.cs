@@ -4,7 +4,8 @@ namespace Corvel.Play;
 /// Merges numbered skinned parts (body, head, accessories) into one renderer on the character's skeleton:
 /// each part's sub-meshes stay sub-meshes, so its materials line up one by one, and its bones are matched
 /// by name among the transforms under the root bone. A part whose bones do not all have a namesake there
-/// is left out whole, with a warning, rather than drawn on the wrong bones.
+/// is left out whole, with a warning, rather than drawn on the wrong bones. The merged mesh is shared by
+/// every character wearing the same parts (see <see cref="MergedSkinMeshes"/>): it must not be changed.
 /// </summary>
 public sealed partial class RoleSkinComponent : Behaviour
 {
@@ -52,7 +53,8 @@ public sealed partial class RoleSkinComponent : Behaviour
         m_PartsLen = Parts.Length;
         m_BoneTransforms!.Clear();
         if (m_RootBone is { } root) Collect(root, m_BoneTransforms);
-        if (m_CurrSkinnedMeshRenderer is { } renderer) renderer.SharedMesh = new Mesh(Name + "_Merged");
+        // Every copy of this character merges the same parts: the merge is made once and shared, so a new
+        // copy (each reset of the runner makes one) draws at once without merging again.
         LoadPart([.. StartParts]);
     }
 
@@ -108,8 +110,7 @@ public sealed partial class RoleSkinComponent : Behaviour
         }
 
         if (m_CurrSkinnedMeshRenderer is not { } renderer) return;
-        renderer.SharedMesh ??= new Mesh(Name + "_Merged");
-        renderer.SharedMesh.CombineMeshes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_CombneInstances), mergeSubMeshes: false, useMatrices: false);
+        renderer.SharedMesh = MergedSkinMeshes.For(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_CombneInstances), Name + "_Merged");
         renderer.Bones = [.. m_Bones];
         renderer.SharedMaterials = [.. m_Materials];
     }

@@ -9,6 +9,7 @@ public static class RunEffects
     public const string CubeEffectName = "tx_player_cube";
     public const string HitEffectName = "tx_player_hit";
     public const string DiamondsEffectName = "tx_player_diamonds";
+    public const string ConfettiEffectName = "tx_confetti";
 
     public static ObjectTemplate BuildCubeEffect() => Build(CubeEffectName, ParticleKind.Burst, particles =>
     {
@@ -32,6 +33,17 @@ public static class RunEffects
         particles.Size = 0.04f;
         particles.Gravity = 0.5f;
         particles.Colors = [new Color(0.55f, 0.95f, 1f), new Color(0.85f, 0.6f, 1f), Color.White];
+    });
+
+    /// <summary>Confetti over the rider at the end of a won run: it flies about as long as the victory view waits.</summary>
+    public static ObjectTemplate BuildConfettiEffect() => Build(ConfettiEffectName, ParticleKind.Confetti, particles =>
+    {
+        particles.Count = 70;
+        particles.Speed = 3.4f;
+        particles.Size = 0.05f;
+        particles.Lifetime = 1.6f;
+        particles.Duration = 1.6f;
+        particles.Gravity = 2.5f;
     });
 
     /// <summary>Plays the first particle system in <paramref name="effect"/>'s hierarchy, if any.</summary>

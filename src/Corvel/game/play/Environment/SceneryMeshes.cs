@@ -9,8 +9,8 @@ namespace Corvel.Play;
 public static class SceneryMeshes
 {
     private static readonly Lazy<Mesh> s_Cone = new(() => Cone(7));
-    private static readonly Lazy<Mesh> s_Rock = new(() => Faceted("Rock", 7, 4, 0.2f, 17));
-    private static readonly Lazy<Mesh> s_Crown = new(() => Faceted("Crown", 8, 5, 0.07f, 5));
+    private static readonly Lazy<Mesh> s_Rock = new(() => Faceted("Rock", 6, 4, 0.2f, 17));
+    private static readonly Lazy<Mesh> s_Crown = new(() => Faceted("Crown", 7, 4, 0.07f, 5));
     private static readonly Lazy<Mesh> s_Post = new(() => Post(6));
     private static readonly Lazy<Mesh> s_Block = new(Block);
     private static readonly Lazy<Mesh> s_Disc = new(() => Disc(14));

@@ -77,12 +77,29 @@ public sealed partial class PlayerCtrl
         return v;
     }
 
+    /// <summary>How far from the rider the victory camera circles, and how high above it it looks down from (degrees).</summary>
+    public const float VictoryOrbitDistance = 2.4f;
+    public const float VictoryOrbitElevation = 28f;
+    private const float VictoryOrbitEase = 2.5f;
+
+    /// <summary>After a win the camera circles the rider on what is left of its stack, closing in to a set distance.</summary>
     private void OrbitCamera(float dt)
     {
         if (_MainCamera is null) return;
-        var q = Transform.Position + Transform.Up * Grade * W;
-        _MainCamera.Transform.RotateAround(q, Vector3.UnitY, VictoryOrbitSpeed * dt);
-        _MainCamera.Transform.LookAt(q);
+        var cam = _MainCamera.Transform;
+        var q = RiderFocus();
+        cam.Position = Vector3.Lerp(cam.Position, VictoryOrbitPlace(cam.Position, q), 1f - MathF.Exp(-VictoryOrbitEase * dt));
+        cam.RotateAround(q, Vector3.UnitY, VictoryOrbitSpeed * dt);
+        cam.LookAt(q);
+    }
+
+    /// <summary>Where the orbiting camera heads for: on its own side of <paramref name="focus"/>, at the orbit's distance and elevation.</summary>
+    public static Vector3 VictoryOrbitPlace(Vector3 camera, Vector3 focus)
+    {
+        var flat = new Vector3(camera.X - focus.X, 0f, camera.Z - focus.Z);
+        flat = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : -Vector3.UnitZ;
+        float e = VictoryOrbitElevation * MathF.PI / 180f;
+        return focus + flat * (VictoryOrbitDistance * MathF.Cos(e)) + Vector3.UnitY * (VictoryOrbitDistance * MathF.Sin(e));
     }
 
     /// <summary>

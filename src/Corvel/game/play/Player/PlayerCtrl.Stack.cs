@@ -95,6 +95,7 @@ public sealed partial class PlayerCtrl
             RunSounds.PlayCollected(Time.TimeSinceStartAsDouble);
             _CharacterCtrl?.ChangeState(RoleState.Jump);
             SceneCtrl.Instance?._GameUICtrl?.OnEatCube(eatCube.Transform.Position);
+            StartBounce();
         }
 
         IsKinematic(false, true);
@@ -121,6 +122,7 @@ public sealed partial class PlayerCtrl
         }
 
         eatCube._eCubeType = CubeType.DropOut;
+        RememberLoss(eatCube);
         if (eatCube._Rigidbody is { } body) body.Friction = LostFriction;
         eatCube._IsBottom = false;
         // During the sprint lost cubes stay on the step that took them; otherwise a lost cube leaves the

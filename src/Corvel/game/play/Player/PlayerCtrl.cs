@@ -123,7 +123,12 @@ public sealed partial class PlayerCtrl : Behaviour
     public void PaintStack(Material? mat) => PaintStackCubes(mat);
 
     /// <summary>End of the run: the character plays its dance or its death.</summary>
-    public void OnRunEnded(bool victory) => PlayRunResult(victory);
+    public void OnRunEnded(bool victory)
+    {
+        PlayRunResult(victory);
+        if (victory) Celebrate();
+        else FallAndScatter();
+    }
 
     public void ShowVictoryLight() => _VictoryLight?.SetActive(true);
 
@@ -200,6 +205,7 @@ public sealed partial class PlayerCtrl : Behaviour
         _PlayerPos = Vector3.Zero;
         _CameraTargetHeight = Vector3.Zero;
         ClearDrag();
+        ResetMoments();
         m_ShakeLeft = 0f;
         m_ShakeOffset = Vector3.Zero;
         if (_MainCamera is not null)

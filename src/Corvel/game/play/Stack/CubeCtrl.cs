@@ -57,6 +57,45 @@ public sealed partial class CubeCtrl : Behaviour
     /// <summary>The material the cube is drawn with.</summary>
     public Material? Material => SceneObject.GetComponentInChildren<MeshRenderer>()?.Material;
 
+    // The drawn model (a child) and its resting scale: squashed for show, while the collider keeps its shape.
+    private Transform? m_Model;
+    private Vector3 m_ModelScale;
+    private bool m_Squashed;
+
+    /// <summary>
+    /// Draws the cube squashed by <paramref name="squash"/> of its height (stretched when negative), moved
+    /// <paramref name="drop"/> down; only the model changes, not the cube's place or its collider.
+    /// </summary>
+    public void Squash(float squash, float drop)
+    {
+        if (squash == 0f && drop == 0f)
+        {
+            Unsquash();
+            return;
+        }
+        if (FindModel() is not { } model) return;
+        model.LocalPosition = new Vector3(0f, -drop, 0f);
+        model.LocalScale = m_ModelScale * new Vector3(1f + squash * 0.5f, 1f - squash, 1f + squash * 0.5f);
+        m_Squashed = true;
+    }
+
+    /// <summary>The model back to its resting shape.</summary>
+    public void Unsquash()
+    {
+        if (!m_Squashed || FindModel() is not { } model) return;
+        model.LocalPosition = Vector3.Zero;
+        model.LocalScale = m_ModelScale;
+        m_Squashed = false;
+    }
+
+    private Transform? FindModel()
+    {
+        if (m_Model is { IsAlive: true }) return m_Model;
+        m_Model = SceneObject.GetComponentInChildren<MeshRenderer>()?.Transform;
+        m_ModelScale = m_Model?.LocalScale ?? Vector3.One;
+        return m_Model;
+    }
+
     public void IsKinematic(bool isKinematic)
     {
         if (_Rigidbody is { IsAlive: true } body) body.IsKinematic = isKinematic;
