@@ -63,7 +63,7 @@ public static class SceneryKits
         ], Stretch: 1.4f),
         new(SceneryBand.Near, 2f, [P(SceneryMeshes.Rock, SceneryMaterial.Main, 0f, 0.2f, 0f, 0.9f, 0.65f, 0.8f)]),
         new(SceneryBand.Far, 2f, [P(SceneryMeshes.Post6, SceneryMaterial.Main, 0f, 0f, 0f, 4f, 1.6f, 3.5f)], Stretch: 1.8f),
-        new(SceneryBand.Far, 2f, [P(SceneryMeshes.Crown, SceneryMaterial.Stone, 0f, -0.45f, 0f, 6f, 1.5f, 4f)]),
+        new(SceneryBand.Far, 2f, [P(SceneryMeshes.Crown, SceneryMaterial.Main, 0f, -0.5f, 0f, 6f, 1.6f, 4f)]),
         new(SceneryBand.Far, 1f, [P(SceneryMeshes.Rock, SceneryMaterial.Main, 0f, 0.4f, 0f, 2f, 1.5f, 1.8f)]),
     ]);
 

@@ -34,9 +34,15 @@ public static class SceneryPlanner
         (SceneryBand.Far, 7f, 19f, 3.2f, 0.9f, 1.6f),
     ];
 
-    public static SceneryPlan Plan(LevelMap map)
+    /// <summary>The spots along <paramref name="map"/>'s road; with <paramref name="later"/>, laid out when first asked for.</summary>
+    public static SceneryPlan Plan(LevelMap map, bool later = false)
     {
         ArgumentNullException.ThrowIfNull(map);
+        return later ? new SceneryPlan(() => Lay(map)) : new SceneryPlan(Lay(map));
+    }
+
+    private static List<SceneryPlace> Lay(LevelMap map)
+    {
         var path = new TrackPath(map.Track.Append(TrackPiece.Line(RunOn)));
         var turntables = map.Objects.Where(o => o.Kind == MapObjectKind.Turntable).Select(o => path.PoseAt(o.S).Offset(o.X, 0f)).ToArray();
         var bridges = map.Objects.Where(o => o.Kind == MapObjectKind.Bridge).Select(o => (From: o.S - 0.5f, To: o.S + o.Length + 0.5f)).ToArray();
@@ -56,7 +62,7 @@ public static class SceneryPlanner
                     if (!IsClear(path, at, min, turntables, bridges)) continue;
                     places.Add(new SceneryPlace(at, yaw, scale, band, pick));
                 }
-        return new SceneryPlan(places);
+        return places;
     }
 
     private static bool IsClear(TrackPath path, Vector3 at, float clearance, Vector3[] turntables, (float From, float To)[] bridges)

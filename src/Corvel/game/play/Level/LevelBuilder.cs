@@ -41,7 +41,7 @@ public sealed partial class LevelBuilder
         BuildTrack(context);
         foreach (var o in map.Objects) BuildObject(context, o);
         BuildFinishAndSprint(context);
-        root.AddComponent<RoadScenery>().Plan = SceneryPlanner.Plan(map);
+        root.AddComponent<RoadScenery>().Plan = SceneryPlanner.Plan(map, later: true);
 
         Decorate?.Invoke(MapPart.Root, root, map);
         return template;

@@ -97,8 +97,9 @@ public sealed class SceneCtrl : Behaviour
         UpdateMapFoodMaterial();
 
         ApplyEnvironment(level);
-        // The scenery follows the level's road, in the environment in use.
-        if (_EnvironmentInfo.Length > 0 && map.GetComponent<RoadScenery>() is { } scenery)
+        // The scenery follows the level's road, in the environment in use. It is only ever drawn, so an
+        // engine that draws nothing (a headless run) goes without.
+        if (_EnvironmentInfo.Length > 0 && Engine.Current.Renderer is not null && map.GetComponent<RoadScenery>() is { } scenery)
             scenery.Plant(_EnvironmentInfo[Math.Clamp(_EnvironmentId, 0, _EnvironmentInfo.Length - 1)]._Scenery);
     }
 
