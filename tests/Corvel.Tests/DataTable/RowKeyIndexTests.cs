@@ -12,6 +12,9 @@ public sealed class RowKeyIndexTests
         { "negative and zero", [-3, 0, -1, 2], [-2, 1, 3] },
         { "spread far apart", [1, 1_000_000, int.MaxValue, int.MinValue, 1], [0, 2, 999_999] },
         { "one row", [42], [41, 43] },
+        // Large enough to be read in slices on several threads: close ids with repeats, then spread-out ones.
+        { "many rows, close together", [.. Enumerable.Range(0, 40_000).Select(i => i % 30_000 + 7)], [6, 30_007] },
+        { "many rows, spread out", [.. Enumerable.Range(0, 40_000).Select(i => i % 30_000 * 3)], [1, -3, 90_000] },
     };
 
     [Theory]
@@ -19,9 +22,11 @@ public sealed class RowKeyIndexTests
     public void Every_key_finds_its_last_row_and_absent_keys_none(string _, int[] keys, int[] absent)
     {
         var index = RowKeyIndex<int>.Build(keys.Length, i => keys[i], null);
-        Assert.Equal(keys.Distinct().Count(), index.Count);
-        foreach (var key in keys.Distinct())
-            Assert.Equal(Array.LastIndexOf(keys, key), index.Find(key));
+        var last = new Dictionary<int, int>();
+        for (int i = 0; i < keys.Length; i++) last[keys[i]] = i;
+        Assert.Equal(last.Count, index.Count);
+        foreach (var (key, row) in last)
+            Assert.Equal(row, index.Find(key));
         foreach (var key in absent)
             Assert.Equal(-1, index.Find(key));
     }

@@ -59,15 +59,9 @@ internal sealed class RowKeyIndex<TKey> where TKey : notnull
         var keys = ArrayPool<int>.Shared.Rent(count);
         try
         {
-            int min = int.MaxValue, max = int.MinValue;
-            for (int i = 0; i < count; i++)
-            {
-                var key = keyAt(i);
-                int k = Unsafe.As<TKey, int>(ref key);
-                keys[i] = k;
-                if (k < min) min = k;
-                if (k > max) max = k;
-            }
+            var (min, max) = count >= ParallelRows && Environment.ProcessorCount > 1
+                ? ReadKeysInParallel(count, keyAt, keys)
+                : ReadKeys(0, count, keyAt, keys);
             long range = (long)max - min + 1;
             if (range <= (long)count * DenseSpread + DenseSlack)
             {
@@ -93,5 +87,39 @@ internal sealed class RowKeyIndex<TKey> where TKey : notnull
         {
             ArrayPool<int>.Shared.Return(keys);
         }
+    }
+
+    // A table of this many rows or more has its keys read in slices on several threads.
+    private const int ParallelRows = 16_384;
+    private const int SliceRows = 8_192;
+
+    /// <summary>Reads the keys of rows <paramref name="from"/> to <paramref name="to"/> − 1 into <paramref name="keys"/>; their smallest and largest.</summary>
+    private static (int Min, int Max) ReadKeys(int from, int to, Func<int, TKey> keyAt, int[] keys)
+    {
+        int min = int.MaxValue, max = int.MinValue;
+        for (int i = from; i < to; i++)
+        {
+            var key = keyAt(i);
+            int k = Unsafe.As<TKey, int>(ref key);
+            keys[i] = k;
+            if (k < min) min = k;
+            if (k > max) max = k;
+        }
+        return (min, max);
+    }
+
+    private static (int Min, int Max) ReadKeysInParallel(int count, Func<int, TKey> keyAt, int[] keys)
+    {
+        int slices = Math.Min(Environment.ProcessorCount, (count + SliceRows - 1) / SliceRows);
+        var bounds = new (int Min, int Max)[slices];
+        Parallel.For(0, slices, slice =>
+            bounds[slice] = ReadKeys((int)((long)count * slice / slices), (int)((long)count * (slice + 1) / slices), keyAt, keys));
+        int min = int.MaxValue, max = int.MinValue;
+        foreach (var (lo, hi) in bounds)
+        {
+            min = Math.Min(min, lo);
+            max = Math.Max(max, hi);
+        }
+        return (min, max);
     }
 }
