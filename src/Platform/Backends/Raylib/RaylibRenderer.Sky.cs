@@ -36,8 +36,27 @@ public sealed partial class RaylibRenderer
         SetVec3(m_SkyShader, m_SkyForward, t.Forward);
         R.Raylib.SetShaderValue(m_SkyShader, m_SkyViewSize, new Vector2(width, height), R.ShaderUniformDataType.Vec2);
         R.Raylib.SetShaderValue(m_SkyShader, m_SkyHalfExtent, new Vector2(tan * width / height, tan), R.ShaderUniformDataType.Vec2);
+        // A rectangle over the whole view on the far plane, where nothing has been drawn yet (the depth test
+        // passes only on the cleared depth), leaving the depth as it is.
+        R.Rlgl.DrawRenderBatchActive();
+        var projection = R.Rlgl.GetMatrixProjection();
+        var modelView = R.Rlgl.GetMatrixModelview();
+        R.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        R.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        R.Rlgl.DisableDepthMask();
+        R.Rlgl.DisableBackfaceCulling();
         R.Raylib.BeginShaderMode(m_SkyShader);
-        R.Raylib.DrawRectangle(0, 0, width, height, R.Color.White);
+        R.Rlgl.Begin(R.DrawMode.Quads);
+        R.Rlgl.Color4ub(255, 255, 255, 255);
+        R.Rlgl.Vertex3f(-1f, -1f, 1f);
+        R.Rlgl.Vertex3f(1f, -1f, 1f);
+        R.Rlgl.Vertex3f(1f, 1f, 1f);
+        R.Rlgl.Vertex3f(-1f, 1f, 1f);
+        R.Rlgl.End();
         R.Raylib.EndShaderMode();
+        R.Rlgl.EnableBackfaceCulling();
+        R.Rlgl.EnableDepthMask();
+        R.Rlgl.SetMatrixProjection(projection);
+        R.Rlgl.SetMatrixModelView(modelView);
     }
 }
