@@ -137,7 +137,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
             R.Rlgl.DrawRenderBatchActive();
             R.Rlgl.ClearScreenBuffers();
             if (camera.ClearFlags == CameraClearFlags.Skybox)
-                DrawSky(camera, width, height);
+                DrawSky(registry, camera, width, height);
             else
                 R.Raylib.DrawRectangle(0, 0, width, height, ToRaylib(camera.BackgroundColor));
             R.Rlgl.DrawRenderBatchActive();
