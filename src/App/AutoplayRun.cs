@@ -69,7 +69,7 @@ internal static class AutoplayRun
         {
             using var host = GameRun.WithCapture(new HeadlessHost(dataDirectory, language: options.Language, productName: GameComposition.ProductName), options);
             using var signals = QuitSignals.Install(host.Engine);
-            var bot = HeadlessAutoplay.Compose(host, options.Level, options.TapOnlyBot);
+            var bot = HeadlessAutoplay.Compose(host, options.Level, options.Bot);
             int limit = options.Frames > 0 ? options.Frames : HeadlessFrameLimit;
             report = HeadlessAutoplay.Play(host, bot, limit, out frames);
             stopped = host.Engine.QuitRequested;
@@ -98,7 +98,7 @@ internal static class AutoplayRun
         host.Run(new AutoplayComposition(input)
         {
             Level = options.Level,
-            TapOnly = options.TapOnlyBot,
+            Style = options.Bot,
             ContinueAfterResult = true,
             RunFinished = report => Console.Error.WriteLine($"autoplay: {report}"),
         }, options.Frames);

@@ -1,3 +1,4 @@
+using Corvel.Autoplay;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -82,7 +83,7 @@ internal static class CommandLine
             CustomParser = r => WholeNumber(r, "--level", 1, UserInfo.MaxLevel, $"from 1 to {UserInfo.MaxLevel}"),
         };
 
-        var bot = new Option<string?>("--bot") { Description = "How the bot plays (with --autoplay): steer (the default) or tap, which taps to start and never steers.", HelpName = "NAME" };
+        var bot = new Option<string?>("--bot") { Description = "How the bot plays (with --autoplay): steer (the default) follows the best line; tap taps to start and never steers; lazy keeps to the centre line and only dodges walls; sloppy steers late and wanders off the best line.", HelpName = "NAME" };
         bot.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string?>();
@@ -146,7 +147,7 @@ internal static class CommandLine
             Language = parse.GetValue(language) is { } name ? SystemLanguageParser.Parse(name) : null,
             Autoplay = parse.GetValue(autoplay),
             Level = parse.GetValue(level),
-            TapOnlyBot = parse.GetValue(bot) == "tap",
+            Bot = parse.GetValue(bot) is { } style ? Enum.Parse<BotStyle>(style, ignoreCase: true) : BotStyle.Steer,
             ContentUrl = parse.GetValue(contentUrl) is { } url ? (url.EndsWith('/') ? url : url + "/") : null,
             StartSceneId = parse.GetValue(scene) is { } start ? GameScenes.StartScenes[start] : GameScenes.GameSceneId,
         }));

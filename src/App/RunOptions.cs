@@ -1,3 +1,4 @@
+using Corvel.Autoplay;
 namespace App;
 
 /// <summary>What the command line asked a run to do.</summary>
@@ -18,8 +19,8 @@ internal sealed record RunOptions
     public bool Autoplay { get; init; }
     /// <summary>The level the bot plays (1 or more), or null for the stored one.</summary>
     public int? Level { get; init; }
-    /// <summary>The bot only taps to start and never steers (<c>--bot tap</c>).</summary>
-    public bool TapOnlyBot { get; init; }
+    /// <summary>How the bot plays (<c>--bot</c>).</summary>
+    public BotStyle Bot { get; init; }
 
     /// <summary>The window's frames each advance game time by <see cref="GameRun.FixedFrameStep"/> instead of by the clock.</summary>
     public bool FixedStep { get; init; }
@@ -32,6 +33,6 @@ internal sealed record RunOptions
 
     public static readonly IReadOnlyList<string> Demos = new[] { "physics" };
 
-    /// <summary>How the bot plays: it steers (the default), or it only taps to start.</summary>
-    public static readonly IReadOnlyList<string> Bots = new[] { "steer", "tap" };
+    /// <summary>How the bot plays, by name: the <see cref="BotStyle"/> values in lower case; steer is the default.</summary>
+    public static readonly IReadOnlyList<string> Bots = Enum.GetNames<BotStyle>().Select(n => n.ToLowerInvariant()).ToArray();
 }

@@ -30,7 +30,7 @@ public class AutoplayCommandTests
         var line = Assert.Single(stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         using var json = JsonDocument.Parse(line);
         var root = json.RootElement;
-        Assert.Equal(["level", "result", "perfect", "multiplier", "crystals", "maxStack", "frames", "seconds"],
+        Assert.Equal(["level", "result", "perfect", "multiplier", "crystals", "maxStack", "finishStack", "frames", "seconds"],
             root.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal(1, root.GetProperty("level").GetInt32());
         Assert.Equal("Victory", root.GetProperty("result").GetString());

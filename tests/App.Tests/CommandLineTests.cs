@@ -76,7 +76,7 @@ public class CommandLineTests
     [InlineData(new[] { "--lang", "Klingon" }, "The game has no language 'Klingon': choose English, ChineseSimplified or ChineseTraditional (or a culture name such as en, zh-CN or zh-TW).")]
     [InlineData(new[] { "--headless", "--data-dir", "" }, "--data-dir needs the name of a directory; it was empty.")]
     [InlineData(new[] { "--headless", "--scene", "moon" }, "Unknown scene 'moon': choose one of game, lab.")]
-    [InlineData(new[] { "--headless", "--autoplay", "--bot", "swerve" }, "Unknown bot 'swerve': choose one of steer, tap.")]
+    [InlineData(new[] { "--headless", "--autoplay", "--bot", "swerve" }, "Unknown bot 'swerve': choose one of steer, tap, lazy, sloppy.")]
     public void Refusals_say_what_is_wrong_in_the_players_words(string[] args, string expected)
     {
         var (code, error) = RunCapturingErrors(args);

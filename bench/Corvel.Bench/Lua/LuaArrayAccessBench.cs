@@ -11,6 +11,7 @@ namespace Corvel.Bench.Lua;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[MinColumn]
 public class LuaArrayAccessBench
 {
     private const int Count = 1_000_000;
@@ -58,12 +59,12 @@ public class LuaArrayAccessBench
         return sum;
     }
 
-    /// <summary>The same work in runs of 1024 elements: each run read, changed and written back.</summary>
+    /// <summary>The same work in runs of 256 elements: each run read, changed and written back.</summary>
     [Benchmark]
     public long PinnedRuns()
     {
         var access = m_Access;
-        Span<long> run = stackalloc long[1024];
+        Span<long> run = stackalloc long[256];
         long sum = 0;
         for (int start = 1; start <= Count; start += run.Length)
         {

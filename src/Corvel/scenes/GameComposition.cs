@@ -55,10 +55,43 @@ public sealed class GameComposition : IComposition
         ArgumentNullException.ThrowIfNull(engine);
         if (Level is { } level) Preferences.SetInt(UserInfo.GameLevelKey, level);
         if (Crystals is { } crystals) Preferences.SetInt(UserInfo.CrystalCountKey, crystals);
-        if (WithGame) Content ??= LevelContent.Load();
-        if (WithEntry) Entry = EntryScene.Compose(Settings ?? ParamsSettingsLoader.LoadDefault(), Grade);
+        // The level files are read on a worker while the entry is composed here: neither needs the other.
+        var content = WithGame && Content is null ? LoadInBackground() : null;
+        if (WithEntry)
+        {
+            ParamsSettings settings;
+            try
+            {
+                settings = Settings ?? ParamsSettingsLoader.LoadDefault();
+            }
+            catch when (content is not null)
+            {
+                // A broken level file is still the first fault told, as when the files were read first.
+                _ = content.Value;
+                throw;
+            }
+            Entry = EntryScene.Compose(settings, Grade);
+        }
+        if (content is not null) Content = content.Value;
         if (!WithGame) return;
         if (GameSceneAtOnce || !WithEntry) Scene = GameScene.Compose(Content!);
         else GameScenes.Register(Content!, StartSceneId);
+    }
+
+    private static Lazy<LevelContent> LoadInBackground()
+    {
+        var content = new Lazy<LevelContent>(() => LevelContent.Load(), LazyThreadSafetyMode.ExecutionAndPublication);
+        ThreadPool.UnsafeQueueUserWorkItem(static c =>
+        {
+            try
+            {
+                _ = c.Value;
+            }
+            catch (Exception)
+            {
+                // Kept by the Lazy: the composing thread meets the same exception when it reads the content.
+            }
+        }, content, preferLocal: false);
+        return content;
     }
 }

@@ -22,6 +22,17 @@ public static class BuiltInResources
         lock (s_Registered) s_Registered[path] = asset;
     }
 
+    /// <summary>
+    /// Registers an asset that <paramref name="build"/> makes on its first load (once; later loads get the
+    /// same object), for assets that are costly to build and often never loaded. A build that gives null
+    /// reads as no asset.
+    /// </summary>
+    public static void Register(string path, Func<object?> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        lock (s_Registered) s_Registered[path] = new Deferred(build);
+    }
+
     public static bool Unregister(string path)
     {
         lock (s_Registered) return s_Registered.Remove(path);
@@ -32,7 +43,7 @@ public static class BuiltInResources
     {
         lock (s_Registered)
         {
-            if (s_Registered.TryGetValue(path, out var asset)) return asset;
+            if (s_Registered.TryGetValue(path, out var asset)) return asset is Deferred deferred ? deferred.Value : asset;
         }
         var file = FindFile(path);
         return file is null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
@@ -76,5 +87,25 @@ public static class BuiltInResources
         var root = Path.GetFullPath(RootDirectory);
         var full = Path.GetFullPath(Path.Combine(root, path));
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || full == root ? full : null;
+    }
+
+    private sealed class Deferred(Func<object?> build)
+    {
+        private Func<object?>? m_Build = build;
+        private object? m_Value;
+
+        // Called under the registry's lock, so the build runs once.
+        public object? Value
+        {
+            get
+            {
+                if (m_Build is { } build)
+                {
+                    m_Value = build();
+                    m_Build = null;
+                }
+                return m_Value;
+            }
+        }
     }
 }

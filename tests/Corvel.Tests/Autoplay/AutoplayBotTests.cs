@@ -49,12 +49,43 @@ public sealed class AutoplayBotTests
     public void Running_straight_ahead_loses_every_shipped_level(int level)
     {
         using var rig = new AutoplayRig(level);
-        rig.Bot.TapOnly = true;
+        rig.Bot.Style = BotStyle.Tap;
         var report = rig.PlayOneRun();
 
         Assert.False(report.Victory, report.ToString());
         // The bot tapped once to start and never held the pointer again.
         Assert.False(rig.Bot.Pointer.IsHeld);
+    }
+}
+
+public sealed class CarelessPlayTests
+{
+    public static TheoryData<int, BotStyle> CarelessRuns()
+    {
+        var data = new TheoryData<int, BotStyle>();
+        for (int level = 1; level <= LevelRig.Content.Maps.Count; level++) data.Add(level, BotStyle.Lazy);
+        // Wandering off the line costs the perfect finish from the middle of the levels on.
+        for (int level = 5; level <= LevelRig.Content.Maps.Count; level++) data.Add(level, BotStyle.Sloppy);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CarelessRuns))]
+    public void A_careless_run_misses_the_perfect_finish_that_the_best_line_reaches(int level, BotStyle style)
+    {
+        RunReport Play(BotStyle playing)
+        {
+            using var rig = new AutoplayRig(level);
+            rig.Bot.Style = playing;
+            return rig.PlayOneRun();
+        }
+
+        var best = Play(BotStyle.Steer);
+        var careless = Play(style);
+
+        Assert.True(best.Perfect, best.ToString());
+        Assert.False(careless.Perfect, careless.ToString());
+        Assert.True(careless.FinishStack < best.FinishStack, $"{careless} / {best}");
     }
 }
 

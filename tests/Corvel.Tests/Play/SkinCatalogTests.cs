@@ -39,4 +39,18 @@ public sealed class SkinCatalogTests
         }
         Assert.Equal(6, looks.Count);
     }
+
+    [Fact]
+    public void A_figure_is_built_on_first_use_and_its_pooled_resource_is_the_same_template()
+    {
+        using var host = new TestHost();
+        var skins = SkinCatalog.BuildCharacterSkins();
+        SkinCatalog.RegisterCharacterTemplates(skins);
+        Assert.All(skins, s => Assert.True(s.HasCharacter));
+        var fromResources = BuiltInResources.Load<ObjectTemplate>(SkinCatalog.CharacterResourcePath(2));
+        Assert.NotNull(fromResources);
+        Assert.Same(skins[2].CharacterCtrl, fromResources);
+        Assert.Same(skins[3].CharacterCtrl, skins[3].CharacterCtrl);
+        Assert.Same(skins[3].CharacterCtrl, BuiltInResources.Load<ObjectTemplate>(SkinCatalog.CharacterResourcePath(3)));
+    }
 }

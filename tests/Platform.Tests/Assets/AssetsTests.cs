@@ -20,6 +20,8 @@ public sealed class AssetsTests : IDisposable
     {
         BuiltInResources.RootDirectory = "";
         BuiltInResources.Unregister("UI/Form");
+        BuiltInResources.Unregister("UI/Built");
+        BuiltInResources.Unregister("UI/Nothing");
         m_Dir.Dispose();
     }
 
@@ -42,6 +44,20 @@ public sealed class AssetsTests : IDisposable
         Assert.Same(form, BuiltInResources.Load("UI/Form"));
         Assert.Equal(["English"], BuiltInResources.LoadAll("Localization").Select(a => a.Name));
         Assert.Empty(BuiltInResources.LoadAll("Nothing"));
+    }
+
+    [Fact]
+    public void A_deferred_asset_is_built_once_on_its_first_load_and_a_null_build_reads_as_none()
+    {
+        int builds = 0;
+        BuiltInResources.Register("UI/Built", () => { builds++; return new object(); });
+        BuiltInResources.Register("UI/Nothing", () => null);
+        Assert.Equal(0, builds);
+        var first = BuiltInResources.Load("UI/Built");
+        Assert.NotNull(first);
+        Assert.Same(first, BuiltInResources.Load("UI/Built"));
+        Assert.Equal(1, builds);
+        Assert.Null(BuiltInResources.Load("UI/Nothing"));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Platform.UI;
 namespace Corvel.UI;
 
 /// <summary>An item of a <see cref="UIMultiScroller"/>: setting <see cref="Index"/> places it at its entry's cell.</summary>
-public class UIMultiScrollIndex : Behaviour
+public class UIMultiScrollIndex : Behaviour, IScrollItem
 {
     private UIMultiScroller? _scroller;
     private int _index = -1;

@@ -23,10 +23,10 @@ public class UIMultiScroller : Behaviour
     public RectTransform? _content;
 
     private int _index = -1;
-    private List<UIMultiScrollIndex>? _itemList;
     private int _dataCount;
-    private Queue<UIMultiScrollIndex>? _unUsedQueue;
+    private RecycledItems<UIMultiScrollIndex>? m_Items;
     private bool m_Started;
+    private Action<int>? m_CreateItem;
     private readonly ScrollViewBinding m_ScrollView = new();
 
     /// <summary>Called whenever an item is placed for an entry: the entry and the item's scene object.</summary>
@@ -43,15 +43,15 @@ public class UIMultiScroller : Behaviour
     }
 
     /// <summary>Items in use (for tests and the level list).</summary>
-    public IReadOnlyList<UIMultiScrollIndex> Items => _itemList ?? (IReadOnlyList<UIMultiScrollIndex>)[];
+    public IReadOnlyList<UIMultiScrollIndex> Items => m_Items?.InUse ?? (IReadOnlyList<UIMultiScrollIndex>)[];
 
     /// <summary>First visible line at the last update.</summary>
     public int FirstLine => _index;
 
     protected override void Start()
     {
-        _itemList = new List<UIMultiScrollIndex>();
-        _unUsedQueue = new Queue<UIMultiScrollIndex>();
+        m_CreateItem = CreateItem;
+        m_Items = new RecycledItems<UIMultiScrollIndex>();
         m_Started = true;
         // The scroll view whose content this list fills calls OnValueChange whenever it moves.
         m_ScrollView.Bind(SceneObject, _content, OnValueChange);
@@ -74,27 +74,14 @@ public class UIMultiScroller : Behaviour
 
     public void OnValueChange(Vector2 position)
     {
-        if (!m_Started || _itemList is null || _unUsedQueue is null) return;
+        if (!m_Started || m_Items is null) return;
         int line = GetPosIndex();
         if (line < 0 || line == _index) return;
         _index = line;
         int n = Math.Max(1, maxPerLine);
         int first = line * n, end = (line + viewCount) * n;
 
-        for (int i = _itemList.Count - 1; i >= 0; i--)
-        {
-            var item = _itemList[i];
-            if (item.Index >= first && item.Index < end) continue;
-            _itemList.RemoveAt(i);
-            // Hidden while free, so a freed cell never shows stale data.
-            item.SceneObject.SetActive(false);
-            _unUsedQueue.Enqueue(item);
-        }
-        for (int entry = first; entry < end; entry++)
-        {
-            if (entry < 0 || entry >= _dataCount || InUse(entry)) continue;
-            CreateItem(entry);
-        }
+        m_Items.ShowWindow(first, end, _dataCount, m_CreateItem!);
     }
 
     /// <summary>
@@ -126,56 +113,24 @@ public class UIMultiScroller : Behaviour
             }
             _content.AnchoredPosition = new Vector2(0f, 1f);
         }
-        _itemList?.Clear();
-        _unUsedQueue?.Clear();
+        m_Items?.Clear();
         OnValueChange(Vector2.Zero);
     }
 
     protected override void OnDestroy()
     {
         m_ScrollView.Unbind();
-        _itemList = null;
-        _unUsedQueue = null;
+        m_Items = null;
         itemPrefab = null;
         _content = null;
         OnItemCreate = null;
     }
 
-    private bool InUse(int entry)
-    {
-        var items = _itemList!;
-        for (int i = 0; i < items.Count; i++)
-            if (items[i].Index == entry) return true;
-        return false;
-    }
-
     private void CreateItem(int index)
     {
-        UIMultiScrollIndex? item = null;
-        while (item is null && _unUsedQueue!.Count > 0)
-        {
-            var free = _unUsedQueue.Dequeue();
-            if (free.IsAlive) item = free;
-        }
-        if (item is not null)
-        {
-            item.SceneObject.SetActive(true);
-        }
-        else
-        {
-            if (itemPrefab is null || _content is null) return;
-            var obj = GameUtil.AddChild(_content.Transform, itemPrefab);
-            item = obj.GetComponent<UIMultiScrollIndex>();
-            if (item is null)
-            {
-                ConsoleLog.LogError($"{SceneObject.Name}: the item template '{itemPrefab.Name}' has no {nameof(UIMultiScrollIndex)}.");
-                SceneObject.Destroy(obj);
-                return;
-            }
-        }
+        if (m_Items!.Take(itemPrefab, _content, SceneObject) is not { } item) return;
         item.Scroller = this;
         item.Index = index;
-        _itemList!.Add(item);
         OnItemCreate?.Invoke(index, item.SceneObject);
     }
 

@@ -16,9 +16,9 @@ public static class UIMultiScrollerLua
             .Property("maxPerLine", (a, s) => a.Push(s.maxPerLine))
             .Property("OnItemCreate", null, (a, s) =>
             {
+                var callback = a.Function(1);
                 // The function it replaces is let go of at once, not when the form goes.
                 if (s_ItemCallbacks.TryGetValue(s, out var previous)) previous.Dispose();
-                var callback = a.Function(1);
                 if (callback is null) s_ItemCallbacks.Remove(s);
                 else s_ItemCallbacks.AddOrUpdate(s, callback);
                 s.OnItemCreate = callback is null ? null : (index, item) => callback.Invoke(index, item);

@@ -7,7 +7,7 @@ namespace Corvel.UI;
 /// The demonstration item of a <see cref="UIScroller"/>: its entry's number, the number it started with, and
 /// buttons that insert an entry after it and delete it.
 /// </summary>
-public class UIScrollIndex : Behaviour
+public class UIScrollIndex : Behaviour, IScrollItem
 {
     public Text? _textIndex;
     public Text? _textOld;

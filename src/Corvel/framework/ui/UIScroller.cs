@@ -23,10 +23,10 @@ public class UIScroller : Behaviour
     public RectTransform? _content;
 
     private int _index = -1;
-    private List<UIScrollIndex>? _itemList;
     private int _dataCount;
-    private Queue<UIScrollIndex>? _unUsedQueue;
+    private RecycledItems<UIScrollIndex>? m_Items;
     private bool m_Started;
+    private Action<int>? m_CreateItem;
     private readonly ScrollViewBinding m_ScrollView = new();
 
     public int DataCount
@@ -39,12 +39,12 @@ public class UIScroller : Behaviour
         }
     }
 
-    public IReadOnlyList<UIScrollIndex> Items => _itemList ?? (IReadOnlyList<UIScrollIndex>)[];
+    public IReadOnlyList<UIScrollIndex> Items => m_Items?.InUse ?? (IReadOnlyList<UIScrollIndex>)[];
 
     protected override void Start()
     {
-        _itemList = new List<UIScrollIndex>();
-        _unUsedQueue = new Queue<UIScrollIndex>();
+        m_CreateItem = CreateItem;
+        m_Items = new RecycledItems<UIScrollIndex>();
         m_Started = true;
         // The scroll view whose content this list fills calls OnValueChange whenever it moves.
         m_ScrollView.Bind(SceneObject, _content, OnValueChange);
@@ -61,35 +61,23 @@ public class UIScroller : Behaviour
 
     public void OnValueChange(Vector2 position)
     {
-        if (!m_Started || _itemList is null || _unUsedQueue is null) return;
+        if (!m_Started || m_Items is null) return;
         int first = GetPosIndex();
         if (first < 0 || first == _index) return;
         _index = first;
         int end = first + viewCount;
-        for (int i = _itemList.Count - 1; i >= 0; i--)
-        {
-            var item = _itemList[i];
-            if (item.Index >= first && item.Index < end) continue;
-            _itemList.RemoveAt(i);
-            item.SceneObject.SetActive(false);
-            _unUsedQueue.Enqueue(item);
-        }
-        for (int entry = first; entry < end; entry++)
-        {
-            if (entry < 0 || entry >= _dataCount || InUse(entry)) continue;
-            CreateItem(entry);
-        }
+        m_Items.ShowWindow(first, end, _dataCount, m_CreateItem!);
     }
 
     /// <summary>Inserts an entry at <paramref name="index"/> (0 to the count); later entries move down by one.</summary>
     public void AddItem(int index)
     {
-        if (_itemList is null || index < 0 || index > _dataCount)
+        if (m_Items is null || index < 0 || index > _dataCount)
         {
             ConsoleLog.LogError("添加错误:" + index.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        foreach (var item in _itemList)
+        foreach (var item in m_Items.InUse)
             if (item.Index >= index) item.Index += 1;
         CreateItem(index);
         DataCount = _dataCount + 1;
@@ -98,20 +86,21 @@ public class UIScroller : Behaviour
     /// <summary>Deletes the entry at <paramref name="index"/>; later entries move up and the window is refilled at its end.</summary>
     public void DelItem(int index)
     {
-        if (_itemList is null || index < 0 || index >= _dataCount)
+        if (m_Items is null || index < 0 || index >= _dataCount)
         {
             ConsoleLog.LogError("删除错误:" + index.ToString(CultureInfo.InvariantCulture));
             return;
         }
         int greatest = -1;
-        for (int i = _itemList.Count - 1; i >= 0; i--)
+        var placed = m_Items.InUse;
+        for (int i = placed.Count - 1; i >= 0; i--)
         {
-            var item = _itemList[i];
+            var item = placed[i];
             int entry = item.Index;
             if (entry > greatest) greatest = entry;
             if (entry == index)
             {
-                _itemList.RemoveAt(i);
+                placed.RemoveAt(i);
                 SceneObject.Destroy(item.SceneObject);
             }
             else if (entry > index)
@@ -126,47 +115,16 @@ public class UIScroller : Behaviour
     protected override void OnDestroy()
     {
         m_ScrollView.Unbind();
-        _itemList = null;
-        _unUsedQueue = null;
+        m_Items = null;
         itemPrefab = null;
         _content = null;
     }
 
-    private bool InUse(int entry)
-    {
-        var items = _itemList!;
-        for (int i = 0; i < items.Count; i++)
-            if (items[i].Index == entry) return true;
-        return false;
-    }
-
     private void CreateItem(int index)
     {
-        UIScrollIndex? item = null;
-        while (item is null && _unUsedQueue!.Count > 0)
-        {
-            var free = _unUsedQueue.Dequeue();
-            if (free.IsAlive) item = free;
-        }
-        if (item is not null)
-        {
-            item.SceneObject.SetActive(true);
-        }
-        else
-        {
-            if (itemPrefab is null || _content is null) return;
-            var obj = GameUtil.AddChild(_content.Transform, itemPrefab);
-            item = obj.GetComponent<UIScrollIndex>();
-            if (item is null)
-            {
-                ConsoleLog.LogError($"{SceneObject.Name}: the item template '{itemPrefab.Name}' has no {nameof(UIScrollIndex)}.");
-                SceneObject.Destroy(obj);
-                return;
-            }
-        }
+        if (m_Items!.Take(itemPrefab, _content, SceneObject) is not { } item) return;
         item.Scroller = this;
         item.Index = index;
-        _itemList!.Add(item);
     }
 
     private int GetPosIndex()

@@ -21,6 +21,8 @@ public sealed class AutoplayBot : Behaviour
     private const float MaxShift = 0.03f;
 
     private readonly RoutePlanner m_Planner = new();
+    private readonly RoutePlanner m_CentreLinePlanner = new() { KeepsToCentre = true };
+    private SloppyAim? m_Sloppy;
     private PointerDriver? m_Pointer;
     private LevelContent? m_Content;
     private Route? m_Route;
@@ -28,6 +30,7 @@ public sealed class AutoplayBot : Behaviour
     private int m_PhaseFrames;
     private int m_Level;
     private int m_MaxStack;
+    private int m_FinishStack;
     private int m_StartFrame;
     private int m_EndFrame;
     private float m_StartTime;
@@ -52,10 +55,12 @@ public sealed class AutoplayBot : Behaviour
     public bool ContinueAfterResult { get; set; }
 
     /// <summary>
-    /// Plays as a player who only taps to start and never steers: the runner goes straight ahead on its own,
-    /// so this shows whether a level can be won without steering.
+    /// How the bot plays: the best line (the default), only a tap (whether a level can be won without steering),
+    /// or as a careless or sloppy player (whether a perfect finish needs good play).
     /// </summary>
-    public bool TapOnly { get; set; }
+    public BotStyle Style { get; set; }
+
+    private bool TapOnly => Style == BotStyle.Tap;
 
     private readonly ResultScreenPresser m_Presser = new();
 
@@ -120,7 +125,11 @@ public sealed class AutoplayBot : Behaviour
     protected override void LateUpdate()
     {
         if (Phase == AutoplayPhase.Steering && SceneCtrl.Instance is { IsAlive: true } scene)
+        {
             m_MaxStack = Math.Max(m_MaxStack, scene._PlayerCtrl.CubeCount());
+            // The first frame of the sprint: the stack as it crossed the finish line.
+            if (m_FinishStack < 0 && GameLogic.Instance._GameResult != GameResult.None) m_FinishStack = scene._PlayerCtrl.CubeCount();
+        }
     }
 
     private void Enter(AutoplayPhase phase)
@@ -156,8 +165,11 @@ public sealed class AutoplayBot : Behaviour
         m_Level = UserInfo.Instance?.CurrLevel ?? 1;
         var map = content.Maps[(m_Level - 1) % content.Maps.Count];
         m_Path = new TrackPath(map.Track);
-        m_Route = m_Planner.Plan(map, Math.Max(1, scene._PlayerCtrl.CubeCount()));
+        var planner = Style == BotStyle.Lazy ? m_CentreLinePlanner : m_Planner;
+        m_Route = planner.Plan(map, Math.Max(1, scene._PlayerCtrl.CubeCount()));
+        m_Sloppy = Style == BotStyle.Sloppy ? new SloppyAim(m_Level) : null;
         m_MaxStack = scene._PlayerCtrl.CubeCount();
+        m_FinishStack = -1;
         // The run started with the tap's frame.
         m_StartFrame = Time.FrameCount - 1;
         m_StartTime = Time.TimeSinceStart - Time.DeltaTime;
@@ -174,7 +186,9 @@ public sealed class AutoplayBot : Behaviour
         var pose = m_Path.PoseAt(s);
         float x = Vector3.Dot(p - pose.Position, pose.Right);
         // The shift asked for now happens next frame, one frame of travel further on.
-        float target = m_Route.OffsetAt(s + 2f * player._Speed * dt);
+        float target = m_Sloppy is { } sloppy
+            ? sloppy.Aim(m_Route, s, player._Speed * dt)
+            : m_Route.OffsetAt(s + 2f * player._Speed * dt);
         float v = Math.Clamp(target - x, -MaxShift, MaxShift);
         // The runner shifts by the pointer's move in design units × its drag sensitivity (see PlayerCtrl.DragShift).
         m_Pointer!.Drag(v / (DragScale.UnitsPerPixel() * player._XAxleSpeet * PlayerCtrl.DragTuningFrameTime));
@@ -201,7 +215,7 @@ public sealed class AutoplayBot : Behaviour
     {
         // Crystals still flying at the result count once they arrive, unless a new run has begun meanwhile.
         int crystals = logic._GameState == GameState.GameOver ? Math.Max(m_Result.Crystals, logic.CurrCrystalCount) : m_Result.Crystals;
-        var report = new RunReport(m_Level, m_Result.Victory, m_Result.Perfect, m_Result.Multiplier, crystals, m_MaxStack,
+        var report = new RunReport(m_Level, m_Result.Victory, m_Result.Perfect, m_Result.Multiplier, crystals, m_MaxStack, Math.Max(0, m_FinishStack),
             m_EndFrame - m_StartFrame, m_EndTime - m_StartTime);
         LastReport = report;
         Enter(AutoplayPhase.Finished);

@@ -10,8 +10,8 @@ public sealed class AutoplayComposition(ScriptedInputSource input) : ICompositio
     /// <summary>The level the bot plays, or null for the stored one.</summary>
     public int? Level { get; init; }
 
-    /// <summary>See <see cref="AutoplayBot.TapOnly"/>.</summary>
-    public bool TapOnly { get; init; }
+    /// <summary>See <see cref="AutoplayBot.Style"/>.</summary>
+    public BotStyle Style { get; init; }
 
     /// <summary>See <see cref="AutoplayBot.ContinueAfterResult"/>.</summary>
     public bool ContinueAfterResult { get; init; }
@@ -28,7 +28,7 @@ public sealed class AutoplayComposition(ScriptedInputSource input) : ICompositio
         game.Compose(engine);
         var bot = AutoplayBot.Attach(Input, game.Content!);
         bot.ContinueAfterResult = ContinueAfterResult;
-        bot.TapOnly = TapOnly;
+        bot.Style = Style;
         if (RunFinished is { } finished) bot.RunFinished += finished;
         Bot = bot;
     }

@@ -11,11 +11,11 @@ public static class HeadlessAutoplay
 {
     /// <summary>Composes the game (framework entry and game scene) and puts the bot at the controls of <paramref name="host"/>.</summary>
     /// <param name="level">The level to play; it goes into the store before the game reads its progress at the start.</param>
-    /// <param name="tapOnly">The bot only taps to start and never steers (<see cref="AutoplayBot.TapOnly"/>).</param>
-    public static AutoplayBot Compose(HeadlessHost host, int? level, bool tapOnly = false)
+    /// <param name="style">How the bot plays (<see cref="AutoplayBot.Style"/>).</param>
+    public static AutoplayBot Compose(HeadlessHost host, int? level, BotStyle style = BotStyle.Steer)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var autoplay = new AutoplayComposition(host.Input) { Level = level, TapOnly = tapOnly };
+        var autoplay = new AutoplayComposition(host.Input) { Level = level, Style = style };
         autoplay.Compose(host.Engine);
         return autoplay.Bot!;
     }

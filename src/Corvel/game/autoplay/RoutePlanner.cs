@@ -19,13 +19,18 @@ public sealed class RoutePlanner
     private const float WallClearance = 0.05f;
     // How far before and after a wall's centre the stack must already be (and still be) clear of it.
     private const float WallZone = 0.35f;
-    private const float BridgeMargin = 0.02f;
+    private const float BridgeMargin = 0.04f;
     // A side probe reaches 0.09 from its origin, and its corner origins sit 0.06 off the centre along world z:
     // across the track when the run goes along world x.
     private const float SideProbeReach = 0.15f;
     // The sprint is run down the middle, where the steps and the end marker are met square on.
     private const float SprintLaneHalfWidth = 0.05f;
     private const int Dead = int.MinValue;
+    // A line kept to the centre stays within this of it, except to get around a wall: from this far before
+    // the wall (room to steer across the track) to this far after it (room to steer back).
+    private const float CentreBand = 0.05f;
+    private const float DodgeLead = 1.2f;
+    private const float DodgeTail = 0.8f;
 
     private readonly float m_W;
     private readonly int m_Lanes;
@@ -36,6 +41,12 @@ public sealed class RoutePlanner
         m_W = cubeWidth;
         m_Lanes = (int)MathF.Round(2f * TrackPath.HalfWidth / OffsetStep) + 1;
     }
+
+    /// <summary>
+    /// Plans as a careless player runs: down the centre line, leaving it only around walls that do not span the
+    /// track (and picking up what lies beside them), never for a group off to the side.
+    /// </summary>
+    public bool KeepsToCentre { get; init; }
 
     private static float LaneOffset(int lane) => -TrackPath.HalfWidth + lane * OffsetStep;
 
@@ -53,15 +64,16 @@ public sealed class RoutePlanner
             for (int lane = 0; lane < m_Lanes; lane++)
                 if (MathF.Abs(LaneOffset(lane)) > SprintLaneHalfWidth + 1e-4f) corridors[k][lane] = false;
         }
+        if (KeepsToCentre) KeepToCentre(corridors, partialWalls, map, nodes);
 
         // Every choice of which partial walls to run through; the best line over all of them wins.
-        (int Stack, int Crystals, float[] Offsets)? best = null;
+        (int Reach, int Stack, int Crystals, float[] Offsets)? best = null;
         for (int taken = 0; taken < 1 << partialWalls.Count; taken++)
         {
             var avoided = partialWalls.Where((_, i) => (taken & (1 << i)) == 0).ToList();
             var line = Search(map, events, avoided, corridors, nodes, startingStack);
             if (line is null) continue;
-            if (best is null || (line.Value.Stack, line.Value.Crystals).CompareTo((best.Value.Stack, best.Value.Crystals)) > 0)
+            if (best is null || (line.Value.Reach, line.Value.Stack, line.Value.Crystals).CompareTo((best.Value.Reach, best.Value.Stack, best.Value.Crystals)) > 0)
                 best = line;
         }
         if (best is null)
@@ -69,7 +81,11 @@ public sealed class RoutePlanner
         return new Route(Step, best.Value.Offsets, best.Value.Stack, best.Value.Crystals);
     }
 
-    private (int Stack, int Crystals, float[] Offsets)? Search(LevelMap map, List<RouteEvent> events, List<RouteEvent> avoided,
+    /// <summary>
+    /// The best line for one choice of walls to avoid. When every line loses its last cube before the finish,
+    /// the one that gets furthest, with a stack of 0: a player who cannot win still runs as far as they can.
+    /// </summary>
+    private (int Reach, int Stack, int Crystals, float[] Offsets)? Search(LevelMap map, List<RouteEvent> events, List<RouteEvent> avoided,
         bool[][] corridors, int nodes, int startingStack)
     {
         var allowed = new bool[nodes][];
@@ -129,27 +145,44 @@ public sealed class RoutePlanner
                 nextCrystals[lane] = c;
                 from[k, lane] = bestPrev;
             }
+            if (k <= finishNode && nextStack.All(v => v == Dead))
+            {
+                int last = BestLane(stack, crystals, centre);
+                return last < 0 ? null : (k - 1, 0, crystals[last], Backtrack(from, k - 1, last, nodes));
+            }
             Array.Copy(nextStack, stack, m_Lanes);
             Array.Copy(nextCrystals, crystals, m_Lanes);
-            if (k == finishNode && stack.All(v => v == Dead)) return null;
         }
 
-        int end = -1;
+        int end = BestLane(stack, crystals, centre);
+        if (end < 0) return null;
+        return (nodes, stack[end], crystals[end], Backtrack(from, nodes - 1, end, nodes));
+    }
+
+    private int BestLane(int[] stack, int[] crystals, int centre)
+    {
+        int best = -1;
         for (int lane = 0; lane < m_Lanes; lane++)
         {
             if (stack[lane] == Dead) continue;
-            if (end < 0 || (stack[lane], crystals[lane], -Math.Abs(lane - centre)).CompareTo((stack[end], crystals[end], -Math.Abs(end - centre))) > 0)
-                end = lane;
+            if (best < 0 || (stack[lane], crystals[lane], -Math.Abs(lane - centre)).CompareTo((stack[best], crystals[best], -Math.Abs(best - centre))) > 0)
+                best = lane;
         }
-        if (end < 0) return null;
+        return best;
+    }
+
+    /// <summary>The offsets of the line that ends in <paramref name="lane"/> at node <paramref name="last"/>, held from there on.</summary>
+    private static float[] Backtrack(int[,] from, int last, int lane, int nodes)
+    {
         var offsets = new float[nodes];
-        int at = end;
-        for (int k = nodes - 1; k >= 0; k--)
+        for (int k = nodes - 1; k > last; k--) offsets[k] = LaneOffset(lane);
+        int at = lane;
+        for (int k = last; k >= 0; k--)
         {
             offsets[k] = LaneOffset(at);
             if (k > 0) at = from[k, at];
         }
-        return (stack[end], crystals[end], offsets);
+        return offsets;
     }
 
     /// <summary>Applies what the stack meets at one point; false when the stack is used up before the finish.</summary>
@@ -213,6 +246,20 @@ public sealed class RoutePlanner
             }
         }
         return events;
+    }
+
+    private void KeepToCentre(bool[][] allowed, List<RouteEvent> partialWalls, LevelMap map, int nodes)
+    {
+        var bridges = map.Objects.Where(o => o.Kind == MapObjectKind.Bridge).ToArray();
+        for (int k = 0; k < nodes; k++)
+        {
+            float s = k * Step;
+            if (partialWalls.Any(w => s >= w.S - DodgeLead && s <= w.S + DodgeTail)) continue;
+            // A bridge off the centre line is followed as it runs (its corridor already keeps to it).
+            if (bridges.Any(b => MathF.Abs(b.X) > CentreBand && s >= b.S - DodgeLead && s <= b.S + b.Length + DodgeTail)) continue;
+            for (int lane = 0; lane < m_Lanes; lane++)
+                if (MathF.Abs(LaneOffset(lane)) > CentreBand + 1e-4f) allowed[k][lane] = false;
+        }
     }
 
     private static bool CoversTrack(RouteEvent wall) =>

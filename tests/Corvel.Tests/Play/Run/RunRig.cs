@@ -11,9 +11,10 @@ public sealed class RunRig : IDisposable
 {
     /// <param name="extraCubes">Cubes added to the starting stack, so a run that never steers lasts through the
     /// walls that the levels put in its way.</param>
-    public RunRig(int level = 1, float frameStep = HeadlessHost.DefaultFrameStep, int extraCubes = 0)
+    /// <param name="content">Level content of the test's own (default: the shipped content).</param>
+    public RunRig(int level = 1, float frameStep = HeadlessHost.DefaultFrameStep, int extraCubes = 0, LevelContent? content = null)
     {
-        Game = new GameHarness(entry: false, game: true, frameStep: frameStep, level: level);
+        Game = new GameHarness(entry: false, game: true, frameStep: frameStep, level: level, content: content);
         Host = Game.Headless;
         Scene = Game.Scene;
         Host.Step();

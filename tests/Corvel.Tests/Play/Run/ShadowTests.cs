@@ -10,7 +10,7 @@ public sealed class ShadowTests
     [Fact]
     public void A_map_cube_casts_a_shadow_on_the_road_until_it_is_collected()
     {
-        using var rig = new RunRig(level: 1, extraCubes: 10);
+        using var rig = new RunRig(StraightLevel.Level, extraCubes: 10, content: StraightLevel.Content());
         var cubes = rig.Scene._GameMapLevel!.cubeCtrls!;
         var onRoad = cubes.Where(c => ShadowOf(c) is not null).ToArray();
         Assert.NotEmpty(onRoad);

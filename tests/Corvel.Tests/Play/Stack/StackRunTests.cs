@@ -6,14 +6,14 @@ using TestSupport;
 
 namespace Corvel.Tests.Play.Stack;
 
-/// <summary>The stack on the real game scene: level 1 run straight ahead from the first tap to its end.</summary>
+/// <summary>The stack on the real game scene: a straight level run straight ahead from the first tap to its end.</summary>
 public sealed class StackRunTests
 {
     [Fact]
-    public void Level_one_without_steering_collects_cubes_and_ends_on_the_sprint_steps()
+    public void A_straight_run_collects_the_cubes_on_its_line_and_ends_on_the_sprint_steps()
     {
-        // Two more cubes than the first: enough to run through level 1's low wall without steering.
-        using var rig = new RunRig(1, extraCubes: 2);
+        // Two more cubes than the first: enough to run through the low wall without steering.
+        using var rig = new RunRig(StraightLevel.Level, extraCubes: 2, content: StraightLevel.Content());
         var host = rig.Host;
         var player = rig.Player;
         Assert.Equal(3, player.CubeCount());

@@ -38,13 +38,14 @@ public static class SkinCatalog
         ("Robot", new Color(0.3f, 0.75f, 0.75f), new Color(0.85f, 0.9f, 0.9f), Accessory.Antenna),
     ];
 
+    /// <summary>The character skins; each figure is built when its template is first asked for.</summary>
     public static CharacterSkin[] BuildCharacterSkins() =>
         s_Characters.Select((skin, i) => new CharacterSkin
         {
             Id = i,
             IsUnlock = i == 0,
             image = Sprite.Icon(IconKind.RoleTab),
-            CharacterCtrl = BuildFigure(skin.Name, skin.Body, skin.Head, skin.Extra),
+            BuildCharacter = () => BuildFigure(skin.Name, skin.Body, skin.Head, skin.Extra),
         }).ToArray();
 
     /// <summary>The <c>Sys_Prefab</c> id under which the object pools hand out character skin <paramref name="id"/> (for a <see cref="RoleCtrl"/>).</summary>
@@ -58,7 +59,7 @@ public static class SkinCatalog
     {
         ArgumentNullException.ThrowIfNull(skins);
         foreach (var skin in skins)
-            if (skin.CharacterCtrl is { } template) BuiltInResources.Register(CharacterResourcePath(skin.Id), template);
+            if (skin.HasCharacter) BuiltInResources.Register(CharacterResourcePath(skin.Id), () => skin.CharacterCtrl);
     }
 
     private enum Accessory { None, TallHat, Ears, Helmet, Crown, Antenna }
