@@ -127,6 +127,31 @@ public sealed class RunEndMomentTests
     }
 
     [Fact]
+    public void Seen_from_afar_the_crowded_labels_do_not_overlap()
+    {
+        using var rig = new RunRig(level: 1, extraCubes: 30);
+        var labels = Form(rig).stepLabels!;
+        rig.Tap();
+        rig.Logic._GameState = GameState.Prepare;
+        var first = FinishSteps.Of(rig.Scene._GameMapLevel)[0].Transform;
+        rig.Player.Transform.SetPositionAndRotation(new Vector3(first.Position.X, 0f, first.Position.Z) - first.Forward * 10f, first.Rotation);
+        // The camera has risen over the tall stack.
+        rig.Host.StepSeconds(2f);
+
+        var shown = labels.Labels.Where(l => l.SceneObject.ActiveSelf).ToArray();
+        Assert.True(shown.Length >= 2, "the staircase ahead shows too few labels");
+        Assert.True(labels.Labels[0].SceneObject.ActiveSelf, "the nearest step has no label");
+        for (int i = 0; i < shown.Length; i++)
+            for (int j = i + 1; j < shown.Length; j++)
+            {
+                var a = RectTransform.Of(shown[i].SceneObject).GetWorldRect();
+                var b = RectTransform.Of(shown[j].SceneObject).GetWorldRect();
+                bool apart = MathF.Abs(a.Center.Y - b.Center.Y) >= a.Height * 0.7f || MathF.Abs(a.Center.X - b.Center.X) >= a.Width;
+                Assert.True(apart, $"labels {shown[i].Content} and {shown[j].Content} overlap");
+            }
+    }
+
+    [Fact]
     public void The_label_of_the_step_where_the_stack_ended_stays_and_grows()
     {
         using var rig = new RunRig(level: 1);

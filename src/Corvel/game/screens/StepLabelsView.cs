@@ -9,13 +9,14 @@ namespace Corvel.Screens;
 /// <summary>
 /// The multiplier of every sprint step ("×5"), shown on the HUD on the step's riser as the camera sees it,
 /// on the side away from the runner (so the stack does not stand in front of it), while the step lies ahead
-/// within <see cref="Range"/>. A step the runner has reached loses its label, except the one where a won
-/// run's stack ended, whose label grows and glows.
+/// within <see cref="Range"/>. Far steps crowd together on the screen: a label that would overlap the one
+/// of the step before it waits until the steps draw apart. A step the runner has reached loses its label,
+/// except the one where a won run's stack ended, whose label grows and glows.
 /// </summary>
 public sealed class StepLabelsView : Behaviour
 {
     /// <summary>Steps farther from the camera than this carry no label (too small to read, and cheaper).</summary>
-    public const float Range = 14f;
+    public const float Range = 24f;
     public const int FontSize = 40;
     public const float HighlightScale = 1.4f;
     /// <summary>How far from the middle of the riser a label sits, to the side away from the runner.</summary>
@@ -81,6 +82,7 @@ public sealed class StepLabelsView : Behaviour
         var eye = camera.Transform.Position;
         var runner = player!.Transform.Position;
         float z = Transform.Position.Z;
+        float lastY = float.NaN;
         for (int i = 0; i < m_Steps.Count; i++)
         {
             var (step, multiplier, riser) = m_Steps[i];
@@ -92,11 +94,13 @@ public sealed class StepLabelsView : Behaviour
             {
                 float side = Vector3.Dot(runner - riser, step.Right) > 0f ? -1f : 1f;
                 screen = camera.WorldToScreenPoint(riser + step.Right * (SideOffset * side));
-                show = screen.Z > 0f && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
+                show = screen.Z > 0f && float.IsFinite(screen.X) && float.IsFinite(screen.Y)
+                    && (lit || float.IsNaN(lastY) || MathF.Abs(screen.Y - lastY) >= MinimumGap(label));
             }
             if (label.SceneObject.ActiveSelf != show) label.SceneObject.SetActive(show);
             if (!show) continue;
             label.Transform.Position = new Vector3(screen.X, screen.Y, z);
+            lastY = screen.Y;
             if (lit)
             {
                 float pulse = HighlightScale + 0.1f * MathF.Sin(m_Time * MathF.Tau * StepGlow.PulsesPerSecond);
@@ -105,6 +109,9 @@ public sealed class StepLabelsView : Behaviour
             }
         }
     }
+
+    // Labels closer than this on the screen would overlap: most of a label's drawn height.
+    private static float MinimumGap(Text label) => RectTransform.Of(label.SceneObject).GetWorldRect().Height * 0.7f;
 
     // The runner has come to the riser (its stack is on the step, or has run into it).
     private static bool Reached(Vector3 runner, Vector3 riser, Vector3 forward) => Vector3.Dot(runner - riser, forward) > -0.25f;

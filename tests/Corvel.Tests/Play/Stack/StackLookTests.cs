@@ -1,4 +1,3 @@
-using System.Numerics;
 using Corvel.Play;
 using Corvel.Tests.Play.Run;
 
@@ -43,23 +42,23 @@ public sealed class StackLookTests
     }
 
     [Fact]
-    public void The_cube_mesh_fills_the_unit_cube_with_every_face_turned_outwards()
+    public void Every_cube_wears_a_face_with_a_dark_rim_whatever_its_skin()
     {
-        var mesh = CubeMesh.Bevelled;
-        var (min, max) = mesh.LocalBounds();
-        Assert.Equal(new Vector3(-0.5f), min);
-        Assert.Equal(new Vector3(0.5f), max);
-        var v = mesh.Vertices;
-        var t = mesh.Triangles;
-        for (int i = 0; i < t.Length; i += 3)
+        using var rig = new RunRig(level: 1);
+        var player = rig.Player;
+        while (player.CubeCount() < 2) player.AddInitCube();
+        var map = rig.Scene._GameMapLevel!.cubeCtrls!;
+        foreach (var skin in UserInfo.Instance.GetCubeSkins()!)
         {
-            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
-            // Front faces wind counter-clockwise from outside; in this left-handed frame their cross product points inwards.
-            var cross = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
-            Assert.True(Vector3.Dot(cross, centre) < 0f, $"triangle {i / 3} faces inwards");
+            UserInfo.Instance.CurrCubeSkin = skin.Id;
+            rig.Scene.UpdateMapFoodMaterial();
+            Assert.All(player._ListEatCubes.Concat(map), c => Assert.Same(CubeSeams.Texture, c.Material!.Texture));
         }
-        // The bevels are darker than the faces: the seam between two cubes.
-        Assert.Contains(mesh.Colors, c => c.R < 1f);
-        Assert.Contains(mesh.Colors, c => c == Color.White);
+        var t = CubeSeams.Texture;
+        byte Texel(int x, int y) => t.Pixels[(y * t.Width + x) * 4];
+        // A dark rim on every side around a face of the material's own colour (white times the colour).
+        Assert.Equal(255, Texel(t.Width / 2, t.Height / 2));
+        Assert.All(new[] { Texel(0, t.Height / 2), Texel(t.Width - 1, t.Height / 2), Texel(t.Width / 2, 0), Texel(t.Width / 2, t.Height - 1) },
+            rim => Assert.True(rim < 160, $"rim texel {rim} is not dark"));
     }
 }

@@ -69,9 +69,7 @@ public sealed partial class LevelBuilder
         cube.AddComponent<BoxCollider>().Size = new Vector3(W);
         // A map cube waits where it lies; collecting it makes it a falling body of the stack.
         cube.AddComponent<Rigidbody>().IsKinematic = true;
-        // Bevelled, with dark seams: stacked or side by side, every cube reads as a cube of its own.
-        var model = Model(cube.Transform, "Model", PrimitiveType.Cube, LevelPalette.Cube, Vector3.Zero, new Vector3(W));
-        model.Mesh = CubeMesh.Bevelled;
+        Model(cube.Transform, "Model", PrimitiveType.Cube, LevelPalette.Cube, Vector3.Zero, new Vector3(W));
     }
 
     private void BuildWall(BuildContext c, MapObject o)

@@ -18,7 +18,7 @@ public static class LevelPalette
     public static readonly Material Checkpoint = new("Checkpoint", new Color(0.3f, 0.8f, 0.4f));
     public static readonly Material Turntable = new("Turntable", new Color(0.95f, 0.8f, 0.3f));
     public static readonly Material GameOver = new("GameOver", new Color(1f, 0.84f, 0.25f));
-    public static readonly Material Cube = new("FoodCube", new Color(1f, 0.85f, 0.3f));
+    public static readonly Material Cube = CubeSeams.Wear(new Material("FoodCube", new Color(1f, 0.85f, 0.3f)));
 
     public static readonly Material Finish = new("FinishingLine", Color.White)
     {

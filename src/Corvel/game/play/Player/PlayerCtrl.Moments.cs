@@ -127,7 +127,9 @@ public sealed partial class PlayerCtrl
         }
         if (m_Fallen) m_KnockBack = MathF.Min(FallKnockBack, m_KnockBack + KnockBackSpeed * dt);
         float skins = _Skins.Transform.LocalPosition.Y;
-        model.Transform.LocalPosition = new Vector3(0f, m_RiderHeight - skins - squashDrop, -m_KnockBack);
+        var place = new Vector3(0f, m_RiderHeight - skins - squashDrop, -m_KnockBack);
+        // Set only when it moves: a set marks the whole skinned figure for new world matrices.
+        if (model.Transform.LocalPosition != place) model.Transform.LocalPosition = place;
     }
 
     /// <summary>The top of the stacked cubes in the runner's frame; null when the stack is empty.</summary>

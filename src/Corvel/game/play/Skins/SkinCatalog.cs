@@ -24,7 +24,8 @@ public static class SkinCatalog
             Id = i,
             IsUnlock = i == 0,
             image = Sprite.Icon(IconKind.CubeTab),
-            SkinMaterial = new Material($"Cube_{skin.Name}", skin.Cube),
+            // Dark seams on every cube: stacked or side by side, each reads as a cube of its own.
+            SkinMaterial = CubeSeams.Wear(new Material($"Cube_{skin.Name}", skin.Cube)),
             TrailColor = skin.Trail,
         }).ToArray();
 
