@@ -47,13 +47,29 @@ public sealed partial class RaylibRenderer
         var fog = registry.Fog ? new Vector2(registry.FogStart, registry.FogEnd) : new Vector2(1e9f, 2e9f);
         R.Raylib.SetShaderValue(m_SkyShader, m_SkyGroundFog, new Vector4(sky.Ground is null ? 0f : 1f, sky.GroundHeight, fog.X, fog.Y), R.ShaderUniformDataType.Vec4);
         R.Raylib.SetShaderValue(m_SkyShader, m_SkyClipRange, new Vector2(camera.NearClipPlane, camera.FarClipPlane), R.ShaderUniformDataType.Vec2);
-        // The ground writes its depth, so what lies beneath it stays hidden.
-        R.Rlgl.EnableDepthTest();
-        R.Raylib.BeginShaderMode(m_SkyShader);
-        R.Raylib.DrawRectangle(0, 0, width, height, R.Color.White);
-        R.Raylib.EndShaderMode();
+        // A rectangle over the whole view, drawn after the solid surfaces and leaving the depth as it is: the
+        // sky lies just before the far plane, so it shows only where nothing has been drawn, and the ground
+        // where the view meets it, so it hides what lies beneath it but nothing that stands on it.
         R.Rlgl.DrawRenderBatchActive();
-        R.Rlgl.DisableDepthTest();
+        var projection = R.Rlgl.GetMatrixProjection();
+        var modelView = R.Rlgl.GetMatrixModelview();
+        R.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        R.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        R.Rlgl.DisableDepthMask();
+        R.Rlgl.DisableBackfaceCulling();
+        R.Raylib.BeginShaderMode(m_SkyShader);
+        R.Rlgl.Begin(R.DrawMode.Quads);
+        R.Rlgl.Color4ub(255, 255, 255, 255);
+        R.Rlgl.Vertex3f(-1f, -1f, 1f);
+        R.Rlgl.Vertex3f(1f, -1f, 1f);
+        R.Rlgl.Vertex3f(1f, 1f, 1f);
+        R.Rlgl.Vertex3f(-1f, 1f, 1f);
+        R.Rlgl.End();
+        R.Raylib.EndShaderMode();
+        R.Rlgl.EnableBackfaceCulling();
+        R.Rlgl.EnableDepthMask();
+        R.Rlgl.SetMatrixProjection(projection);
+        R.Rlgl.SetMatrixModelView(modelView);
     }
 
     /// <summary>The ground's colour under the main light and the ambient light, as the lit shader shades a surface facing up.</summary>
