@@ -80,6 +80,24 @@ public sealed class Mesh
     internal object? GpuData { get; set; }
     internal int GpuVersion { get; set; } = -1;
 
+    private int m_OpaqueVersion = -1;
+    private bool m_OpaqueColors;
+
+    /// <summary>Every vertex colour fully opaque; worked out again after a change.</summary>
+    internal bool HasOpaqueColors
+    {
+        get
+        {
+            if (m_OpaqueVersion == Version) return m_OpaqueColors;
+            bool opaque = true;
+            foreach (var c in Colors)
+                if (c.A < 1f) { opaque = false; break; }
+            m_OpaqueColors = opaque;
+            m_OpaqueVersion = Version;
+            return opaque;
+        }
+    }
+
     public void Set(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] triangles, Color[]? colors = null)
     {
         ArgumentNullException.ThrowIfNull(vertices);

@@ -20,6 +20,22 @@ public sealed class Texture
     /// <summary>The renderer's handle for the uploaded copy.</summary>
     internal object? GpuData { get; set; }
 
+    private bool? m_Opaque;
+
+    /// <summary>Every pixel fully opaque (read once: the renderer never takes a changed picture again either).</summary>
+    internal bool IsOpaque
+    {
+        get
+        {
+            if (m_Opaque is { } known) return known;
+            bool opaque = true;
+            for (int i = 3; i < Pixels.Length && opaque; i += 4)
+                opaque = Pixels[i] == 255;
+            m_Opaque = opaque;
+            return opaque;
+        }
+    }
+
     public static Texture FromFunction(int width, int height, Func<int, int, Color> pixel)
     {
         ArgumentNullException.ThrowIfNull(pixel);

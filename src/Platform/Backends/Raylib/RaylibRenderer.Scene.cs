@@ -94,8 +94,10 @@ public sealed partial class RaylibRenderer
     private static void SetVec3(R.Shader shader, int location, Vector3 value) =>
         R.Raylib.SetShaderValue(shader, location, value, R.ShaderUniformDataType.Vec3);
 
-    private void DrawRenderers(RenderRegistry registry, Camera camera, Matrix4x4 view, ViewFrustum frustum)
+    /// <param name="sky">Draw the camera's sky behind the scene, <paramref name="width"/> by <paramref name="height"/> pixels.</param>
+    private void DrawRenderers(RenderRegistry registry, Camera camera, Matrix4x4 view, ViewFrustum frustum, bool sky, int width, int height)
     {
+        float fogEnd = sky && registry.Fog ? MathF.Max(registry.FogStart, registry.FogEnd) + 0.01f : float.PositiveInfinity;
         foreach (var renderer in registry.Renderers)
         {
             if (renderer.Mesh is not { } mesh || renderer.Material is not { } material) continue;
@@ -107,16 +109,24 @@ public sealed partial class RaylibRenderer
             var scale = t.LossyScale;
             float radius = ((max - min) * 0.5f * Vector3.Abs(scale)).Length();
             var center = Vector3.Transform((min + max) * 0.5f, world);
-            if (!frustum.MayShow(Vector3.Transform(center, view), radius)) continue;
+            var viewCenter = Vector3.Transform(center, view);
+            if (!frustum.MayShow(viewCenter, radius)) continue;
+            // The frustum stops at the fog's end straight ahead; towards the sides the fog ends nearer than that.
+            if (viewCenter.Length() - radius > fogEnd) continue;
             if (!m_Batches.TryGetValue((mesh, material), out var batch))
                 m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
             batch.Add(world);
         }
+        // Solid surfaces first: each hides whatever lies behind it, so the sky can come after them and
+        // shade only the pixels they left empty, rather than the whole picture under them.
         bool transparent = false;
+        foreach (var ((mesh, material), batch) in m_Batches)
+            if (IsSolid(mesh, material)) DrawBatch(mesh, material, batch);
+        if (sky) DrawSky(registry, camera, width, height);
         foreach (var ((mesh, material), batch) in m_Batches)
         {
             if (material.Transparent) { transparent = true; continue; }
-            DrawBatch(mesh, material, batch);
+            if (batch.Count > 0) DrawBatch(mesh, material, batch);
         }
         if (transparent)
         {
@@ -129,6 +139,10 @@ public sealed partial class RaylibRenderer
         }
         m_Batches.Clear();
     }
+
+    /// <summary>Covers what is behind it completely: nothing of it blends.</summary>
+    private static bool IsSolid(Mesh mesh, Material material) =>
+        !material.Transparent && material.Color.A >= 1f && (material.Texture is null || material.Texture.IsOpaque) && mesh.HasOpaqueColors;
 
     private void DrawBatch(Mesh mesh, Material material, List<Matrix4x4> batch)
     {

@@ -136,9 +136,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
             // Each camera that clears starts from an empty picture and depth, then lays its background flat.
             R.Rlgl.DrawRenderBatchActive();
             R.Rlgl.ClearScreenBuffers();
-            if (camera.ClearFlags == CameraClearFlags.Skybox)
-                DrawSky(camera, width, height);
-            else
+            // The sky is drawn with the scene, behind its solid surfaces.
+            if (camera.ClearFlags != CameraClearFlags.Skybox)
                 R.Raylib.DrawRectangle(0, 0, width, height, ToRaylib(camera.BackgroundColor));
             R.Rlgl.DrawRenderBatchActive();
         }
@@ -154,7 +153,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         // Past the end of the fog a surface takes the very colour of the sky behind it: nothing there needs drawing.
         bool fogHidesFar = registry.Fog && camera.ClearFlags == CameraClearFlags.Skybox;
         var frustum = ViewFrustum.Of(camera, (float)width / height, fogHidesFar ? registry.FogEnd : float.PositiveInfinity);
-        DrawRenderers(registry, camera, view, frustum);
+        DrawRenderers(registry, camera, view, frustum, sky: clear && camera.ClearFlags == CameraClearFlags.Skybox, width, height);
         DrawSkinned(registry, camera, view, frustum);
         DrawTrails(registry, camera);
         DrawParticles(registry, camera);

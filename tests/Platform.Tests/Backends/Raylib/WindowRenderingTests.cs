@@ -165,19 +165,23 @@ public class WindowRenderingTests
         }
     }
 
-    [WindowFact]
-    public void The_far_ground_fades_into_the_sky_without_a_seam_at_the_horizon()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_far_ground_fades_into_the_sky_without_a_seam_at_the_horizon(bool groundWithTheSky)
     {
         var sky = new SkyGradient(new Color(0.1f, 0.3f, 0.9f), new Color(0.95f, 0.8f, 0.6f));
+        var grass = new Color(0.2f, 0.6f, 0.2f);
         var picture = Shoot(engine =>
         {
             var camera = new SceneObject("Camera").AddComponent<Camera>();
-            camera.Sky = sky;
+            camera.Sky = groundWithTheSky ? sky with { Ground = grass, GroundHeight = 0f } : sky;
             camera.FieldOfView = 60f;
             // Looking 10 degrees down: the horizon lies 10 degrees above the middle of the picture.
             camera.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), Rotations.Euler(10f, 0f, 0f));
             new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(50f, 20f, 0f);
-            MeshRenderer.Create("Ground", PrimitiveType.Plane, new Material("Grass", new Color(0.2f, 0.6f, 0.2f))).Transform.LocalScale = new Vector3(400f, 1f, 400f);
+            if (!groundWithTheSky)
+                MeshRenderer.Create("Ground", PrimitiveType.Plane, new Material("Grass", grass)).Transform.LocalScale = new Vector3(400f, 1f, 400f);
         }, frames: 2);
 
         int x = picture.Width / 2, h = picture.Height;
@@ -189,8 +193,29 @@ public class WindowRenderingTests
         // Nowhere down the middle does the picture jump from one row to the next.
         for (int y = 1; y < h; y++)
             Assert.True(Near(picture[x, y - 1], picture[x, y], 30), $"a seam between rows {y - 1} and {y}: {picture[x, y - 1]} against {picture[x, y]}");
-        // Higher up, the sky turns towards its zenith colour.
+        // Higher up, the sky turns towards its zenith colour; near the camera, the ground is grass.
         Assert.True(picture[x, 0].B - picture[x, 0].R > above.B - above.R + 40, "the sky does not deepen above the horizon");
+        var near = picture[x, h - 2];
+        Assert.True(near.G > near.R + 60 && near.G > near.B + 60, $"no grass in front of the camera: {near}");
+    }
+
+    [WindowFact]
+    public void The_ground_drawn_with_the_sky_hides_what_lies_beneath_it_and_not_what_stands_on_it()
+    {
+        var picture = Shoot(engine =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.Sky = SkyGradient.Day with { Ground = new Color(0.2f, 0.6f, 0.2f), GroundHeight = 0f };
+            camera.Transform.SetPositionAndRotation(new Vector3(0f, 3f, 0f), Rotations.Euler(35f, 0f, 0f));
+            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(50f, 20f, 0f);
+            var red = new Material("Red", Color.Red) { Unlit = true };
+            MeshRenderer.Create("Buried", PrimitiveType.Cube, red).Transform.Position = new Vector3(-1.2f, -1f, 5f);
+            MeshRenderer.Create("Standing", PrimitiveType.Cube, red).Transform.Position = new Vector3(1.2f, 0.5f, 5f);
+        }, frames: 2);
+
+        int half = picture.Width / 2;
+        Assert.Equal(0, picture.Count(Reddish, 0, 0, half));
+        Assert.True(picture.Count(Reddish, half, 0) > 500, "the cube standing on the ground is not drawn");
     }
 
     [WindowFact]
@@ -216,4 +241,62 @@ public class WindowRenderingTests
 
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void The_sky_fills_what_the_scene_leaves_empty_and_shows_through_what_is_see_through(float alpha)
+    {
+        // A blue sky; a red square in the middle, solid or half see-through (but not drawn as transparent).
+        var sky = new SkyGradient(new Color(0f, 0f, 1f), new Color(0f, 0f, 1f));
+        var picture = Shoot(engine =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.Sky = sky;
+            MeshRenderer.Create("Square", PrimitiveType.Cube, new Material("Red", new Color(1f, 0f, 0f, alpha)) { Unlit = true }).Transform.Position = new Vector3(0f, 0f, 4f);
+        }, frames: 2);
+
+        var corner = picture[2, 2];
+        var middle = picture[picture.Width / 2, picture.Height / 2];
+        Assert.True(corner.B > 240 && corner.R < 15, $"no sky around the square: {corner}");
+        if (alpha >= 1f)
+            Assert.True(middle.R > 240 && middle.B < 15, $"the sky shows over the solid square: {middle}");
+        else
+            Assert.True(middle.R is > 110 and < 145 && middle.B is > 110 and < 145, $"the square does not blend half over the sky: {middle}");
+    }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_surface_reaching_inside_the_fog_is_drawn_though_its_middle_lies_past_the_fog_end(bool sky)
+    {
+        // The fog ends 11 units out; a red block's middle is 13 units out, its near face 10 (clear of the fog).
+        var picture = Shoot(engine =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.Sky = new SkyGradient(new Color(0f, 0f, 1f), new Color(0f, 0f, 1f));
+            if (!sky)
+            {
+                // Without a sky the fog fades to its colour, which is not the background: nothing far may be left out.
+                camera.ClearFlags = CameraClearFlags.SolidColor;
+                camera.BackgroundColor = Color.Black;
+            }
+            var registry = RenderRegistry.Of(engine);
+            (registry.FogStart, registry.FogEnd, registry.FogColor) = (10.5f, 11f, new Color(0f, 1f, 0f));
+            var near = MeshRenderer.Create("Block", PrimitiveType.Cube, new Material("Red", Color.Red) { Unlit = true });
+            near.Transform.Position = new Vector3(0f, 0f, 13f);
+            near.Transform.LocalScale = new Vector3(2f, 2f, 6f);
+            // Another, wholly past the fog, off to the side.
+            var far = MeshRenderer.Create("Far block", PrimitiveType.Cube, new Material("Red", Color.Red) { Unlit = true });
+            far.Transform.Position = new Vector3(-6f, 0f, 30f);
+            far.Transform.LocalScale = new Vector3(4f, 4f, 4f);
+        }, frames: 2);
+
+        Assert.True(Reddish(picture[picture.Width / 2, picture.Height / 2]), $"the near face is not drawn: {picture[picture.Width / 2, picture.Height / 2]}");
+        // Seen 0.2 to the left for each unit ahead, against 0.325 at the picture's edge.
+        var farSpot = picture[picture.Width / 2 - (int)(picture.Width / 2 * 0.615f), picture.Height / 2];
+        if (sky) Assert.True(farSpot.B > 240 && farSpot.G < 15, $"past the fog's end the sky does not show: {farSpot}");
+        else Assert.True(farSpot.G > 240 && farSpot.B < 15, $"past the fog's end, without a sky, the block is not drawn in the fog's colour: {farSpot}");
+    }
 }
+
