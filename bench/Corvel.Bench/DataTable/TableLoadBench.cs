@@ -12,8 +12,8 @@ namespace Corvel.Bench.DataTable;
 
 /// <summary>
 /// The eleven tables (Sys_Prefab made synthetic with 100,000 rows) inflated, verified and indexed on worker
-/// tasks as at start, against the bare inflate of the same files; a lookup by id; and the same rows parsed from
-/// their JSON sources with System.Text.Json.
+/// tasks as at start, against the bare inflate of the same files; a lookup by id; the same rows parsed from
+/// their JSON sources with System.Text.Json; and the big table's inflate, check and index one by one.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -100,6 +100,26 @@ public class TableLoadBench
         for (var i = 0; i < 1000; i++)
             sum += Handle.GetEntity(m_Id + i)!.Value.CullAbove;
         return sum;
+    }
+
+    // The steps of the 100,000-row table alone, the load's longest path: where its time goes.
+    private byte[]? m_PrefabInflated;
+    private byte[] PrefabInflated => m_PrefabInflated ??= ZlibHelper.DeCompressBytes(m_Files["Sys_Prefab"]);
+
+    [Benchmark]
+    public long BigTableBareInflate() => BareInflate(m_Files["Sys_Prefab"]);
+
+    [Benchmark]
+    public long BigTableInflate() => ZlibHelper.DeCompressBytes(m_Files["Sys_Prefab"]).Length;
+
+    [Benchmark]
+    public bool BigTableVerify() => Sys_PrefabList.VerifySys_PrefabList(PrefabInflated);
+
+    [Benchmark]
+    public int BigTableIndex()
+    {
+        Sys_PrefabListExt.Index(Sys_PrefabList.GetRootAsSys_PrefabList(new ByteBuffer(PrefabInflated)));
+        return Handle.GetList().Count;
     }
 
     [ThreadStatic] private static byte[]? t_Sink;

@@ -14,6 +14,19 @@ public sealed class SkinnedMeshRenderer : Behaviour
     public const int MaxBones = 64;
 
     public Mesh? SharedMesh;
+
+    /// <summary>
+    /// A plainer version of <see cref="SharedMesh"/> (the same bones, bind poses and sub-meshes, fewer
+    /// triangles) that the window renderer draws instead while the mesh is small on screen; none by default.
+    /// </summary>
+    public Mesh? LowDetailMesh;
+
+    /// <summary>
+    /// The share of the view's height below which <see cref="LowDetailMesh"/> is drawn, measured on the rest
+    /// bounds of <see cref="SharedMesh"/> at the root bone's depth.
+    /// </summary>
+    public float LowDetailBelow = 0.15f;
+
     public Transform[] Bones = [];
     public Transform? RootBone;
     public Material[] SharedMaterials = [];
@@ -37,6 +50,10 @@ public sealed class SkinnedMeshRenderer : Behaviour
     /// <summary>Whether the mesh, bind poses and bones fit together, so the renderer can draw.</summary>
     public bool CanSkin =>
         SharedMesh is { IsSkinned: true } mesh && mesh.BindPoses.Length == Bones.Length && Bones.Length <= MaxBones && AllBonesAlive();
+
+    /// <summary>Whether <see cref="LowDetailMesh"/> can stand in for the shared mesh: skinned on the same bones, with as many sub-meshes.</summary>
+    public bool CanDrawLowDetail =>
+        LowDetailMesh is { IsSkinned: true } low && low.BindPoses.Length == Bones.Length && SharedMesh is { } mesh && low.SubMeshCount == mesh.SubMeshCount;
 
     private bool AllBonesAlive()
     {

@@ -97,4 +97,38 @@ public class TableVerifierTests
         var far = RootWithFarField(0x8004);
         Assert.False(TableFixtures.Verify(table, far));
     }
+
+    // Two tables sharing one vtable (8 bytes: a field at offset 4, an absent one), at 12 and 20.
+    private static byte[] TwoTablesOneVTable()
+    {
+        var buffer = new byte[28];
+        void Put16(int at, int v) => System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(at), (ushort)v);
+        void Put32(int at, int v) => System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(at), v);
+        Put32(0, 12);
+        Put16(4, 8);       // vtable size
+        Put16(6, 8);       // table size
+        Put16(8, 4);       // field 4 at offset 4
+        Put16(10, 0);      // field 6 absent
+        Put32(12, 12 - 4);
+        Put32(20, 20 - 4);
+        return buffer;
+    }
+
+    // What an earlier table with the same vtable passed is not taken for a field read with another size or need,
+    // nor for a later table that does not fit the buffer.
+    [Fact]
+    public void Checks_remembered_for_a_shared_vtable_hold_only_for_the_same_field_read()
+    {
+        var buffer = TwoTablesOneVTable();
+        var verifier = new Corvel.DataTable.TableVerifier(buffer);
+        Assert.True(verifier.VerifyTableStart(12) && verifier.VerifyField(12, 4, 4, 4, false) && verifier.VerifyField(12, 6, 4, 4, false));
+        Assert.True(verifier.VerifyTableEnd(12) && verifier.VerifyTableStart(20));
+        Assert.True(verifier.VerifyField(20, 4, 4, 4, false));
+        Assert.False(verifier.VerifyField(20, 4, 8, 4, false));
+        Assert.False(verifier.VerifyField(20, 6, 4, 4, true));
+
+        var cut = new Corvel.DataTable.TableVerifier(buffer[..26]);
+        Assert.True(cut.VerifyTableStart(12) && cut.VerifyField(12, 4, 4, 4, false) && cut.VerifyTableEnd(12));
+        Assert.False(cut.VerifyTableStart(20));
+    }
 }

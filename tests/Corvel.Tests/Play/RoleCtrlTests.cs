@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvel.Core;
 using Corvel.Play;
 using Corvel.Tests.Harness;
@@ -180,6 +181,42 @@ public sealed class RoleSkinComponentTests
         skin.LoadPart([1, 2, 3]);
         Assert.NotSame(shared, Merged(second).SharedMesh);
         Assert.Equal(5, Merged(second).SharedMesh!.SubMeshCount);
+    }
+
+    [Fact]
+    public void Every_character_has_a_plainer_twin_on_the_same_bones_and_sub_meshes_while_all_its_parts_have_one()
+    {
+        using var host = new TestSupport.TestHost();
+        foreach (var character in SkinCatalog.BuildCharacterSkins())
+        {
+            var figure = SceneObject.Instantiate(character.CharacterCtrl!);
+            host.Step();
+            var skin = figure.GetComponent<RoleSkinComponent>()!;
+            var merged = skin.m_CurrSkinnedMeshRenderer!;
+            foreach (var parts in new List<int>[] { [.. skin.StartParts], [2, 1] })
+            {
+                skin.LoadPart(parts);
+                string what = $"{figure.Name} with parts {string.Join(",", parts)}";
+                Assert.True(merged.CanDrawLowDetail, what);
+                var (full, low) = (merged.SharedMesh!, merged.LowDetailMesh!);
+                Assert.True(low.Triangles.Length < full.Triangles.Length * 0.8, $"{what}: {low.Triangles.Length / 3} triangles against {full.Triangles.Length / 3}");
+                Assert.Equal(full.BindPoses, low.BindPoses);
+                // The same shapes in the same places: the rest bounds agree to a fraction of a limb's width.
+                var (fullMin, fullMax) = full.LocalBounds();
+                var (lowMin, lowMax) = low.LocalBounds();
+                Assert.True(Vector3.Distance(fullMin, lowMin) < 0.004f && Vector3.Distance(fullMax, lowMax) < 0.004f, $"{what}: bounds {lowMin}..{lowMax} against {fullMin}..{fullMax}");
+            }
+        }
+
+        // A part without a plainer twin leaves the merge without one: the full mesh serves at every size.
+        var chef = SceneObject.Instantiate(SkinCatalog.BuildCharacterSkins()[1].CharacterCtrl!);
+        host.Step();
+        var chefSkin = chef.GetComponent<RoleSkinComponent>()!;
+        chefSkin.GetPartByNo(3)!.LowDetailMesh = null;
+        chefSkin.LoadPart([1, 2, 3]);
+        Assert.Null(chefSkin.m_CurrSkinnedMeshRenderer!.LowDetailMesh);
+        chefSkin.LoadPart([1, 2]);
+        Assert.NotNull(chefSkin.m_CurrSkinnedMeshRenderer!.LowDetailMesh);
     }
 
     [Fact]

@@ -18,8 +18,7 @@ public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where 
     private readonly Func<TRow, TKey>? m_Key;
     private readonly IEqualityComparer<TKey>? m_Comparer;
     // Replaced as a whole by the indexing task; readers start after its completion event.
-    private List<TRow> m_List = new();
-    private Dictionary<TKey, TRow> m_Dic;
+    private Rows m_Rows;
     private Action<byte[]>? m_OnBuffer;
 
     /// <param name="key">The key rows are found by (the later row wins); null for a table read by position only.</param>
@@ -34,7 +33,7 @@ public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where 
         m_RowAt = rowAt;
         m_Key = key;
         m_Comparer = comparer;
-        m_Dic = new Dictionary<TKey, TRow>(comparer);
+        m_Rows = new Rows(this, default!, 0, RowKeyIndex<TKey>.Empty);
     }
 
     /// <summary>The table's name, reported with its completion event.</summary>
@@ -43,13 +42,18 @@ public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where 
     public ushort RegisteredNumber { get; }
 
     /// <summary>Every row in file order.</summary>
-    public IReadOnlyList<TRow> List => m_List;
+    public IReadOnlyList<TRow> List => m_Rows;
 
     /// <summary>How many keys the table holds.</summary>
-    public int Count => m_Dic.Count;
+    public int Count => m_Rows.Keys.Count;
 
     /// <summary>The row of <paramref name="key"/>, or null.</summary>
-    public TRow? Get(TKey key) => m_Dic.TryGetValue(key, out var row) ? row : null;
+    public TRow? Get(TKey key)
+    {
+        var rows = m_Rows;
+        int at = rows.Keys.Find(key);
+        return at >= 0 ? rows[at] : null;
+    }
 
     /// <summary>
     /// The row of <paramref name="key"/> in an inflated table buffer read on its own (the later row wins), or
@@ -80,11 +84,41 @@ public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where 
     /// <summary>Starts indexing <paramref name="root"/> on a worker task and returns at once.</summary>
     public void StartIndexing(TList root) => DataTableLoading.StartIndexing(Name, RegisteredNumber, () => Index(root));
 
-    /// <summary>Builds the index of <paramref name="root"/> on the calling thread.</summary>
+    /// <summary>
+    /// Builds the index of <paramref name="root"/> on the calling thread. The rows stay in the table's buffer:
+    /// the list reads them from it, and the keys map to row numbers.
+    /// </summary>
     public void Index(TList root)
     {
-        var (list, dic) = DataTableLoading.Index(m_Count(root), i => m_RowAt(root, i), m_Key, m_Comparer);
-        m_Dic = dic;
-        m_List = list;
+        int count = m_Count(root);
+        // A vector of tables has no empty slots: every row up to its length is present.
+        var keys = m_Key is { } key
+            ? RowKeyIndex<TKey>.Build(count, i => key(m_RowAt(root, i)!.Value), m_Comparer)
+            : RowKeyIndex<TKey>.Empty;
+        m_Rows = new Rows(this, root, count, keys);
+    }
+
+    /// <summary>One indexed buffer: its rows in file order, read on demand, and their numbers by key.</summary>
+    private sealed class Rows(DataTableIndex<TList, TRow, TKey> table, TList root, int count, RowKeyIndex<TKey> keys) : IReadOnlyList<TRow>
+    {
+        public RowKeyIndex<TKey> Keys { get; } = keys;
+
+        public int Count => count;
+
+        public TRow this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+                return table.m_RowAt(root, index)!.Value;
+            }
+        }
+
+        public IEnumerator<TRow> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return table.m_RowAt(root, i)!.Value;
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -60,20 +60,4 @@ internal static class DataTableLoading
             events.Dispatch(OneTableLoaded, table);
         })));
     }
-
-    /// <summary>Reads every present row into a list in file order and, when the table has a key, a map by key (the later row wins).</summary>
-    public static (List<TRow> List, Dictionary<TKey, TRow> Dic) Index<TRow, TKey>(int count, Func<int, TRow?> rowAt, Func<TRow, TKey>? key,
-        IEqualityComparer<TKey>? comparer = null)
-        where TRow : struct where TKey : notnull
-    {
-        var list = new List<TRow>(count);
-        var dic = new Dictionary<TKey, TRow>(key is null ? 0 : count, comparer);
-        for (var i = 0; i < count; i++)
-        {
-            if (rowAt(i) is not { } row) continue;
-            list.Add(row);
-            if (key is not null) dic[key(row)] = row;
-        }
-        return (list, dic);
-    }
 }

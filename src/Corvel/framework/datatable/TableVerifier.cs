@@ -25,6 +25,14 @@ public sealed class TableVerifier
     private long m_VTable;
     private long m_VSize;
     private long m_TSize;
+    // The last vtable that passed its own checks: rows share one vtable, so the next row with it skips them.
+    private long m_CheckedVTable = -1;
+    private long m_CheckedVSize;
+    private long m_CheckedTSize;
+    // Scalar fields already found in bounds and aligned for the vtable m_FieldsVTable (see VerifyField).
+    private long m_FieldsVTable = -1;
+    private readonly byte[] m_FieldChecks = new byte[FieldCacheSlots];
+    private const int FieldCacheSlots = 64;
 
     public TableVerifier(byte[] buffer)
     {
@@ -44,10 +52,20 @@ public sealed class TableVerifier
     {
         if (++m_Depth > MaxDepth || ++m_Tables > MaxTables) return false;
         if (!Aligned(tablePos, 4) || !InBuffer(tablePos, 4)) return false;
-        if (!VTable(tablePos, out var vtable, out var vsize)) return false;
-        // The table's size is not read by the accessors: the format's unsigned 16 bits.
-        var tsize = (long)(ushort)GetShort((int)vtable + 2);
-        if (vsize < 4 || (vsize & 1) != 0 || tsize < 4 || !InBuffer(tablePos, tsize)) return false;
+        long vtable = tablePos - GetInt((int)tablePos), vsize, tsize;
+        if (vtable == m_CheckedVTable)
+        {
+            (vsize, tsize) = (m_CheckedVSize, m_CheckedTSize);
+        }
+        else
+        {
+            if (!VTable(tablePos, out vtable, out vsize)) return false;
+            // The table's size is not read by the accessors: the format's unsigned 16 bits.
+            tsize = (ushort)GetShort((int)vtable + 2);
+            if (vsize < 4 || (vsize & 1) != 0 || tsize < 4) return false;
+            (m_CheckedVTable, m_CheckedVSize, m_CheckedTSize) = (vtable, vsize, tsize);
+        }
+        if (!InBuffer(tablePos, tsize)) return false;
         (m_Table, m_VTable, m_VSize, m_TSize) = (tablePos, vtable, vsize, tsize);
         return true;
     }
@@ -62,10 +80,31 @@ public sealed class TableVerifier
     public bool VerifyField(uint tablePos, short vOffset, int size, int align, bool required)
     {
         var o = FieldOffset(tablePos, vOffset);
-        if (o == 0) return !required;
-        if (o < 0) return false;
-        var pos = tablePos + o;
-        return o + size <= TableSize(tablePos) && Aligned(pos, align) && InBuffer(pos, size);
+        // Whether a scalar fits its table and is aligned depends on the vtable alone once the table has passed
+        // VerifyTableStart (its start is 4-aligned and its whole size lies in the buffer): a field checked for
+        // an earlier row with the same vtable needs no check. Alignments over 4 depend on the row's start.
+        int slot = vOffset >> 1;
+        bool cacheable = align <= 4 && size <= 8 && vOffset >= 0 && slot < FieldCacheSlots;
+        byte check = (byte)(size << 4 | (required ? 8 : 0) | align);
+        if (cacheable && m_FieldsVTable == m_VTable && m_FieldChecks[slot] == check) return true;
+        bool ok;
+        if (o == 0) ok = !required;
+        else if (o < 0) ok = false;
+        else
+        {
+            var pos = tablePos + o;
+            ok = o + size <= TableSize(tablePos) && Aligned(pos, align) && InBuffer(pos, size);
+        }
+        if (ok && cacheable)
+        {
+            if (m_FieldsVTable != m_VTable)
+            {
+                Array.Clear(m_FieldChecks);
+                m_FieldsVTable = m_VTable;
+            }
+            m_FieldChecks[slot] = check;
+        }
+        return ok;
     }
 
     public bool VerifyString(uint tablePos, short vOffset, bool required)
@@ -103,10 +142,49 @@ public sealed class TableVerifier
         if (o == 0) return !required;
         if (o < 0) return false;
         if (!Indirect(tablePos + o, out var v) || !VectorAt(v, 4, out var count)) return false;
-        for (long i = 0; i < count; i++)
+        if (count >= ParallelRows && Environment.ProcessorCount > 1) return VerifyTablesInParallel(v, count, verifyTable);
+        return VerifyTables(v, 0, count, verifyTable);
+    }
+
+    // A vector of this many tables or more is checked in slices on several threads, each with a verifier of its own.
+    private const int ParallelRows = 16_384;
+    private const int SliceRows = 8_192;
+
+    private bool VerifyTables(long vector, long from, long to, Func<TableVerifier, uint, bool> verifyTable)
+    {
+        for (long i = from; i < to; i++)
         {
-            if (!Indirect(v + 4 + i * 4, out var table) || !verifyTable(this, (uint)table)) return false;
+            if (!Indirect(vector + 4 + i * 4, out var table) || !verifyTable(this, (uint)table)) return false;
         }
+        return true;
+    }
+
+    private bool VerifyTablesInParallel(long vector, long count, Func<TableVerifier, uint, bool> verifyTable)
+    {
+        int slices = (int)Math.Min(Environment.ProcessorCount, (count + SliceRows - 1) / SliceRows);
+        var tables = new int[slices];
+        int failed = 0;
+        var depth = m_Depth;
+        var counted = m_Tables;
+        Parallel.For(0, slices, (slice, state) =>
+        {
+            // Each slice starts from this verifier's depth and table count, so each stays within the limits;
+            // the slices' counts are added up below.
+            var part = new TableVerifier(m_Buffer) { m_Depth = depth, m_Tables = counted };
+            long from = count * slice / slices, to = count * (slice + 1) / slices;
+            if (!part.VerifyTables(vector, from, to, verifyTable))
+            {
+                Volatile.Write(ref failed, 1);
+                state.Stop();
+                return;
+            }
+            tables[slice] = part.m_Tables - counted;
+        });
+        if (failed != 0) return false;
+        long total = m_Tables;
+        foreach (var n in tables) total += n;
+        if (total > MaxTables) return false;
+        m_Tables = (int)total;
         return true;
     }
 

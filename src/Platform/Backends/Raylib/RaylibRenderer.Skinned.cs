@@ -25,7 +25,7 @@ public sealed partial class RaylibRenderer
     private readonly Dictionary<int, int> m_Remap = new();
     private int m_LiveSkinnedCopies;
 
-    /// <summary>Uploaded copies of skinned meshes alive in this window (one per skinned renderer drawn and not yet freed).</summary>
+    /// <summary>Uploaded copies of skinned meshes alive in this window: one per skinned renderer and mesh it has drawn (its shared or low-detail mesh), until freed.</summary>
     public int LiveSkinnedCopies => m_LiveSkinnedCopies;
 
     /// <summary>One draw of a skinned copy: the mesh of the sub-meshes that share this texture and lighting.</summary>
@@ -34,24 +34,47 @@ public sealed partial class RaylibRenderer
     /// <summary>A compiled skinned shader and the places of its uniforms.</summary>
     private sealed record SkinnedProgram(int Index, R.Shader Shader, ShaderLocations Scene, int Mvp, int BoneRows, int ColDiffuse);
 
-    /// <summary>A renderer's uploaded copy, with what it was made from: the mesh version and each material's look.</summary>
-    private sealed class GpuSkinnedCopy(SkinnedDraw[] draws, int context, Mesh mesh, int version, (Material Material, Color Color, Texture? Texture, bool Unlit)[] looks,
-        int bonesPerVertex, float radius)
+    /// <summary>
+    /// A renderer's uploaded copies: of its shared mesh and, once drawn small, of its low-detail mesh, with the
+    /// rest bounds of the shared mesh that culling and the choice between them measure.
+    /// </summary>
+    private sealed class GpuSkinnedCopies(int context)
+    {
+        public readonly int Context = context;
+        public GpuSkinnedCopy? Full, Low;
+        private Mesh? m_Measured;
+        private int m_MeasuredVersion = -1;
+
+        /// <summary>At unit scale: the radius of a sphere around the root bone (or the renderer) that holds the mesh in the poses a figure takes.</summary>
+        public float Radius { get; private set; }
+
+        /// <summary>At unit scale: the length of the rest bounds' diagonal.</summary>
+        public float Extent { get; private set; }
+
+        public void Measure(Mesh mesh)
+        {
+            if (mesh == m_Measured && mesh.Version == m_MeasuredVersion) return;
+            var (min, max) = mesh.LocalBounds();
+            Radius = ((min + max) * 0.5f).Length() + ((max - min) * 0.75f).Length();
+            Extent = (max - min).Length();
+            m_Measured = mesh;
+            m_MeasuredVersion = mesh.Version;
+        }
+    }
+
+    /// <summary>An uploaded copy of one mesh, with what it was made from: the mesh version and each material's look.</summary>
+    private sealed class GpuSkinnedCopy(SkinnedDraw[] draws, Mesh mesh, int version, (Material Material, Color Color, Texture? Texture, bool Unlit)[] looks, int bonesPerVertex)
     {
         public readonly SkinnedDraw[] Draws = draws;
-        public readonly int Context = context;
         public readonly Mesh Mesh = mesh;
         public readonly int Version = version;
         public readonly (Material Material, Color Color, Texture? Texture, bool Unlit)[] Looks = looks;
         /// <summary>The most bones one vertex follows: 2 or 4.</summary>
         public readonly int BonesPerVertex = bonesPerVertex;
-        /// <summary>The radius, at unit scale, of a sphere around the root bone (or the renderer) that holds the mesh in the poses a figure takes.</summary>
-        public readonly float Radius = radius;
 
-        public bool Fits(SkinnedMeshRenderer renderer, int currentContext)
+        public bool Fits(Mesh mesh, Material[] materials)
         {
-            if (currentContext != Context || renderer.SharedMesh != Mesh || Mesh.Version != Version) return false;
-            var materials = renderer.SharedMaterials;
+            if (mesh != Mesh || Mesh.Version != Version) return false;
             if (materials.Length != Looks.Length) return false;
             for (int i = 0; i < materials.Length; i++)
             {
@@ -95,12 +118,13 @@ public sealed partial class RaylibRenderer
         if (registry.ReleasedGpuData.Count > 0)
         {
             foreach (var gone in registry.ReleasedGpuData)
-                if (gone is GpuSkinnedCopy copy && copy.Context == m_Context) Unload(copy);
+                if (gone is GpuSkinnedCopies copies && copies.Context == m_Context) Unload(copies);
             registry.ReleasedGpuData.Clear();
         }
         if (registry.SkinnedRenderers.Count == 0) return;
         // The meshes arrive in world space: the view and projection are all that is left to apply.
         var viewProjection = Matrix4x4.Transpose(view * Matrix4x4.Transpose(R.Rlgl.GetMatrixProjection()));
+        float viewHeightPerDepth = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         SkinnedProgram? bound = null;
         int prepared = 1 << 0;     // programs given this pass's uniforms: the common one already has its scene's
         uint boundTexture = 0;
@@ -108,11 +132,16 @@ public sealed partial class RaylibRenderer
         foreach (var renderer in registry.SkinnedRenderers)
         {
             if (!renderer.CanSkin || !camera.Draws(renderer.SceneObject.Layer) || renderer.SharedMaterials.Length == 0) continue;
-            var gpu = UploadSkinned(renderer);
-            if (gpu is null) continue;
+            var copies = CopiesOf(renderer);
+            copies.Measure(renderer.SharedMesh!);
             var anchor = renderer.RootBone ?? renderer.Transform;
-            float radius = gpu.Radius * MaxAbs(renderer.Transform.LossyScale);
-            if (!frustum.MayShow(Vector3.Transform(anchor.Position, view), radius)) continue;
+            float scale = MaxAbs(renderer.Transform.LossyScale);
+            var center = Vector3.Transform(anchor.Position, view);
+            if (!frustum.MayShow(center, copies.Radius * scale)) continue;
+            // Small on screen, a plainer mesh looks the same for far fewer triangles.
+            bool low = renderer.CanDrawLowDetail && copies.Extent * scale < renderer.LowDetailBelow * viewHeightPerDepth * MathF.Max(center.Z, 1e-3f);
+            var gpu = low ? UploadSkinned(renderer, renderer.LowDetailMesh!, ref copies.Low) : UploadSkinned(renderer, renderer.SharedMesh!, ref copies.Full);
+            if (gpu is null) continue;
 
             int bones = WriteBoneRows(renderer);
             int bonesSent = 0;     // the programs that have this renderer's bones
@@ -182,17 +211,24 @@ public sealed partial class RaylibRenderer
         return bones.Length;
     }
 
-    private GpuSkinnedCopy? UploadSkinned(SkinnedMeshRenderer renderer)
+    private GpuSkinnedCopies CopiesOf(SkinnedMeshRenderer renderer)
     {
-        var gpu = renderer.GpuData as GpuSkinnedCopy;
-        if (gpu is not null && gpu.Fits(renderer, m_Context)) return gpu;
-        if (gpu is not null)
-        {
-            if (gpu.Context == m_Context) Unload(gpu);
-            renderer.GpuData = null;
-        }
-        var mesh = renderer.SharedMesh!;
+        if (renderer.GpuData is GpuSkinnedCopies copies && copies.Context == m_Context) return copies;
+        // None yet, or made by another window, whose buffers went with it.
+        copies = new GpuSkinnedCopies(m_Context);
+        renderer.GpuData = copies;
+        return copies;
+    }
+
+    private GpuSkinnedCopy? UploadSkinned(SkinnedMeshRenderer renderer, Mesh mesh, ref GpuSkinnedCopy? slot)
+    {
         var materials = renderer.SharedMaterials;
+        if (slot is not null && slot.Fits(mesh, materials)) return slot;
+        if (slot is not null)
+        {
+            Unload(slot);
+            slot = null;
+        }
         var looks = new (Material, Color, Texture?, bool)[materials.Length];
         for (int i = 0; i < materials.Length; i++) looks[i] = (materials[i], materials[i].Color, materials[i].Texture, materials[i].Unlit);
 
@@ -211,11 +247,9 @@ public sealed partial class RaylibRenderer
         int bonesPerVertex = 2;
         foreach (var w in mesh.BoneWeights)
             if (w.Weight2 > 0f || w.Weight3 > 0f) { bonesPerVertex = 4; break; }
-        var (min, max) = mesh.LocalBounds();
-        gpu = new GpuSkinnedCopy([.. draws], m_Context, mesh, mesh.Version, looks, bonesPerVertex, ((min + max) * 0.5f).Length() + ((max - min) * 0.75f).Length());
-        renderer.GpuData = gpu;
+        slot = new GpuSkinnedCopy([.. draws], mesh, mesh.Version, looks, bonesPerVertex);
         m_LiveSkinnedCopies++;
-        return gpu;
+        return slot;
     }
 
     // One mesh of the listed sub-meshes: each brings the vertices it uses, coloured by its material.
@@ -276,6 +310,13 @@ public sealed partial class RaylibRenderer
         }
         R.Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    private void Unload(GpuSkinnedCopies copies)
+    {
+        if (copies.Full is { } full) Unload(full);
+        if (copies.Low is { } low) Unload(low);
+        copies.Full = copies.Low = null;
     }
 
     private void Unload(GpuSkinnedCopy copy)

@@ -10,6 +10,53 @@ public class SkinnedWindowTests
     private static bool Blueish((byte R, byte G, byte B) c) => c.B > 120 && c.B > c.R * 2 && c.B > c.G * 2;
     private static bool Greenish((byte R, byte G, byte B) c) => c.G > 120 && c.G > c.R * 2 && c.G > c.B * 2;
 
+    public static TheoryData<float, bool, bool> Sizes => new()
+    {
+        // scale of the square (a quarter of the view's height at 1), whether its low-detail mesh fits, which one shows
+        { 1f, true, false },
+        { 0.25f, true, true },
+        { 0.25f, false, false },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Sizes))]
+    public void A_mesh_small_on_screen_draws_its_low_detail_twin_when_that_fits(float scale, bool lowFits, bool lowShows)
+    {
+        using var data = new TempDirectory();
+        using var shot = new TempDirectory();
+        var path = Path.Combine(shot.Path, "frame.png");
+        using (var host = new WindowHost(data.Path, fixedFrameStep: 1f / 60f, audio: new SilentAudioOutput()))
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            camera.FieldOfView = 60f;
+            // The full mesh is green, its twin red (in the vertex colours, under a white material).
+            static Mesh Square(Color color, int subMeshes)
+            {
+                Vector3[] vertices = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)];
+                var mesh = new Mesh("Square");
+                mesh.Set(vertices, [.. vertices.Select(_ => -Vector3.UnitZ)], new Vector2[4], [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2], [color, color, color, color]);
+                if (subMeshes > 1) mesh.SetSubMeshes([new SubMesh(0, 6), new SubMesh(6, 6)]);
+                mesh.SetSkin([BoneWeight.One(0), BoneWeight.One(0), BoneWeight.One(0), BoneWeight.One(0)], [Matrix4x4.Identity]);
+                return mesh;
+            }
+            var root = new SceneObject("Root");
+            root.Transform.Position = new Vector3(0f, 0f, 5f);
+            root.Transform.LocalScale = new Vector3(scale);
+            var renderer = root.AddComponent<SkinnedMeshRenderer>();
+            renderer.SharedMesh = Square(Color.Green, 1);
+            renderer.LowDetailMesh = Square(Color.Red, lowFits ? 1 : 2);
+            renderer.Bones = [root.Transform];
+            renderer.SharedMaterial = new Material("White", Color.White) { Unlit = true };
+            host.Run(2, path);
+        }
+        var picture = Picture.Load(path);
+        var (shown, hidden) = lowShows ? ((Func<(byte R, byte G, byte B), bool>)Reddish, (Func<(byte R, byte G, byte B), bool>)Greenish) : (Greenish, Reddish);
+        Assert.True(picture.Count(shown) > 300, $"the {(lowShows ? "low-detail" : "full")} mesh is missing");
+        Assert.Equal(0, picture.Count(hidden));
+    }
+
     public static TheoryData<int, bool> Cases => new()
     {
         { 1, false }, { 2, false }, { 4, false }, { 1, true }, { 4, true },

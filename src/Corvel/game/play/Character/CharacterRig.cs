@@ -16,8 +16,11 @@ public static class CharacterRig
     public const string SkinName = "Skin";
     public const string PartsName = "Parts";
 
-    /// <summary>One part of a character: its number, its mesh and the material of each of its sub-meshes.</summary>
-    public sealed record Part(int No, string Name, Mesh Mesh, IReadOnlyList<string> Bones, Material[] Materials);
+    /// <summary>
+    /// One part of a character: its number, its mesh and the material of each of its sub-meshes, and a plainer
+    /// mesh with the same sub-meshes and bones for drawing it small (none: the mesh serves at every size).
+    /// </summary>
+    public sealed record Part(int No, string Name, Mesh Mesh, IReadOnlyList<string> Bones, Material[] Materials, Mesh? LowDetailMesh = null);
 
     /// <summary>The template of a character made of <paramref name="parts"/>.</summary>
     public static ObjectTemplate Build(string name, IReadOnlyList<Part> parts)
@@ -38,19 +41,24 @@ public static class CharacterRig
         roleSkin.StartParts = [.. parts.Select(p => p.No)];
         var entries = new List<RoleSkinComponent.SkinnedMeshRendererPart>();
         var combine = new List<CombineInstance>();
+        var lowCombine = new List<CombineInstance>();
         foreach (var part in parts)
         {
             var renderer = new SceneObject(part.Name, holder.Transform).AddComponent<SkinnedMeshRenderer>();
             renderer.SharedMesh = part.Mesh;
+            renderer.LowDetailMesh = part.LowDetailMesh;
             renderer.Bones = [.. part.Bones.Select(b => bones[b])];
             renderer.RootBone = bones[Hips];
             renderer.SharedMaterials = part.Materials;
             entries.Add(new RoleSkinComponent.SkinnedMeshRendererPart { No = part.No, part = renderer });
             for (int k = 0; k < part.Mesh.SubMeshCount; k++) combine.Add(new CombineInstance(part.Mesh, k));
+            for (int k = 0; part.LowDetailMesh is { } low && k < low.SubMeshCount; k++) lowCombine.Add(new CombineInstance(low, k));
         }
         roleSkin.Parts = [.. entries];
         // The template's skin already holds the merge, so a fresh copy is drawn from its first frame.
         skin.SharedMesh = MergedSkinMeshes.For(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(combine), name + "_Merged");
+        if (parts.All(p => p.LowDetailMesh is not null))
+            skin.LowDetailMesh = MergedSkinMeshes.For(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lowCombine), name + "_MergedLow");
         skin.Bones = [.. parts.SelectMany(p => p.Bones).Select(b => bones[b])];
         skin.SharedMaterials = [.. parts.SelectMany(p => p.Materials)];
 
@@ -62,7 +70,8 @@ public static class CharacterRig
 
     /// <summary>
     /// The shapes the parts are made of, with few sides: a figure is small on screen, and every vertex is
-    /// skinned each frame.
+    /// skinned each frame. The small ones have plainer twins for the figure's low-detail mesh, drawn while the
+    /// figure stands a few dozen pixels high (on the stack in the run), where the two look the same.
     /// </summary>
     public static class Shapes
     {
@@ -73,6 +82,27 @@ public static class CharacterRig
         public static readonly Mesh Pelvis = Primitives.Build(PrimitiveType.Sphere, 10, 4);
         public static readonly Mesh Cylinder = Primitives.Build(PrimitiveType.Cylinder, 10, 1);
         public static readonly Mesh Cube = Primitives.Cube;
+
+        private static readonly Dictionary<Mesh, Mesh> s_PlainerSmall = new()
+        {
+            [Capsule] = Primitives.Build(PrimitiveType.Capsule, 5, 3),
+            [Sphere] = Primitives.Build(PrimitiveType.Sphere, 5, 3),
+        };
+
+        private static readonly Dictionary<Mesh, Mesh> s_PlainerLarge = new()
+        {
+            [Head] = Primitives.Build(PrimitiveType.Sphere, 10, 5),
+            [Torso] = Primitives.Build(PrimitiveType.Capsule, 8, 4),
+            [Pelvis] = Primitives.Build(PrimitiveType.Sphere, 8, 3),
+        };
+
+        /// <summary>
+        /// The twin of <paramref name="shape"/> placed at <paramref name="scale"/> in a low-detail mesh: the
+        /// limbs, joints, eyes and other small shapes with fewer sides; the head and body a little plainer,
+        /// and the larger accessories as they are, since their outline shows even when the figure is small.
+        /// </summary>
+        public static Mesh Plainer(Mesh shape, Vector3 scale) =>
+            (MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) < 0.035f ? s_PlainerSmall : s_PlainerLarge).GetValueOrDefault(shape, shape);
     }
 
     public static void AddStates(Animator animator)
@@ -112,7 +142,7 @@ public static class CharacterRig
             b.Add(capsule, hip + new Vector3(0f, -0.03f, 0f), new Vector3(0.015f, 0.009f, 0.015f), 1, lower, upper, hip.Y - 0.024f);
             b.Add(sphere, hip + new Vector3(0f, -0.036f, 0.004f), new Vector3(0.017f, 0.01f, 0.024f), 1, lower);
         }
-        return new Part(1, "Part1_Body", b.Build(), b.BoneNames, [clothes, detail]);
+        return new Part(1, "Part1_Body", b.Build(), b.BoneNames, [clothes, detail], b.BuildLowDetail());
     }
 
     /// <summary>The head (part 2): sub-mesh 0 the face, 1 the eyes.</summary>
@@ -123,7 +153,7 @@ public static class CharacterRig
         b.Add(Shapes.Head, head + new Vector3(0f, 0.022f, 0f), new Vector3(0.056f), 0, Head);
         foreach (float side in stackalloc[] { -1f, 1f })
             b.Add(Shapes.Sphere, head + new Vector3(side * 0.012f, 0.026f, 0.025f), new Vector3(0.01f), 1, Head);
-        return new Part(2, "Part2_Head", b.Build(), b.BoneNames, [face, eyes]);
+        return new Part(2, "Part2_Head", b.Build(), b.BoneNames, [face, eyes], b.BuildLowDetail());
     }
 
     /// <summary>An accessory on the head (part 3 and up), from shapes given relative to the head joint, one material each.</summary>
@@ -138,6 +168,6 @@ public static class CharacterRig
             if (slot < 0) { slot = materials.Count; materials.Add(material); }
             b.Add(shape, head + offset, scale, slot, Head);
         }
-        return new Part(no, $"Part{no}_{name}", b.Build(), b.BoneNames, [.. materials]);
+        return new Part(no, $"Part{no}_{name}", b.Build(), b.BoneNames, [.. materials], b.BuildLowDetail());
     }
 }

@@ -22,6 +22,8 @@ public sealed partial class RoleSkinComponent : Behaviour
     private List<Material>? m_Materials;
     private List<Transform>? m_Bones;
     private List<Transform>? m_BoneTransforms;
+    // The same entries from the parts' low-detail meshes, while every part in use has one.
+    private readonly List<CombineInstance> m_LowDetailInstances = new();
 
     protected override void Awake()
     {
@@ -73,6 +75,8 @@ public sealed partial class RoleSkinComponent : Behaviour
         m_CombneInstances.Clear();
         m_Materials.Clear();
         m_Bones.Clear();
+        m_LowDetailInstances.Clear();
+        bool lowDetail = true;
         foreach (int no in parts)
             if (GetPartByNo(no) is { } part)
                 m_CurrPartList.Add(new SkinnedMeshRendererPart { No = no, part = part });
@@ -107,10 +111,17 @@ public sealed partial class RoleSkinComponent : Behaviour
             m_Materials.AddRange(part.SharedMaterials);
             for (int k = 0; k < mesh.SubMeshCount; k++) m_CombneInstances.Add(new CombineInstance(mesh, k));
             m_Bones.AddRange(matched);
+            if (part.CanDrawLowDetail && lowDetail)
+                for (int k = 0; k < mesh.SubMeshCount; k++) m_LowDetailInstances.Add(new CombineInstance(part.LowDetailMesh!, k));
+            else
+                lowDetail = false;
         }
 
         if (m_CurrSkinnedMeshRenderer is not { } renderer) return;
         renderer.SharedMesh = MergedSkinMeshes.For(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_CombneInstances), Name + "_Merged");
+        renderer.LowDetailMesh = lowDetail && m_LowDetailInstances.Count > 0
+            ? MergedSkinMeshes.For(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_LowDetailInstances), Name + "_MergedLow")
+            : null;
         renderer.Bones = [.. m_Bones];
         renderer.SharedMaterials = [.. m_Materials];
     }
