@@ -129,7 +129,7 @@ public sealed partial class RaylibRenderer
         bool transparent = false;
         foreach (var ((mesh, material), batch) in m_Batches)
             if (IsSolid(mesh, material)) DrawBatch(mesh, material, batch);
-        if (sky) DrawSky(camera, width, height);
+        if (sky) DrawSky(registry, camera, width, height);
         foreach (var ((mesh, material), batch) in m_Batches)
         {
             if (material.Transparent) { transparent = true; continue; }
