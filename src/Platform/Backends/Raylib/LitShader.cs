@@ -160,7 +160,7 @@ internal static class LitShader
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + (specular + rim) * lightColor;
             vec3 color = mix(lit, base.rgb, unlit);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, skyColor((fragPosition - viewPos) / max(distance, 0.0001)), fog), base.a);
+            finalColor = vec4(mix(color, skyColor(-toView), fog), base.a);
         }
         """;
 
