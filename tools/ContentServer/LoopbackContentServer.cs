@@ -110,7 +110,8 @@ public sealed class LoopbackContentServer : IAsyncDisposable, IDisposable
         }
         finally
         {
-            m_Requests.Enqueue(new ContentRequest(path, range, response.StatusCode));
+            string? ifNoneMatch = request.Headers.IfNoneMatch.Count > 0 ? request.Headers.IfNoneMatch.ToString() : null;
+            m_Requests.Enqueue(new ContentRequest(path, range, response.StatusCode, ifNoneMatch));
         }
     }
 

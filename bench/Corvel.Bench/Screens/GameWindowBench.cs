@@ -13,7 +13,7 @@ namespace Corvel.Bench.Screens;
 /// uncapped, with the bot playing: the frame's game work, the 3D scene with its scenery, the HUD and the
 /// present. <see cref="Empty_frame"/> is the same window clearing and presenting nothing, for comparison;
 /// <see cref="Frame_without_world"/> the same level with the world taken out (the scenery along the road, the
-/// ground and the soft shadows; the sky stays), to show what the world costs. Goals: 6 ms at the median, and
+/// ground drawn with the sky and the soft shadows; the sky itself stays), to show what the world costs. Goals: 6 ms at the median, and
 /// at most 16.7 ms (60 frames a second) with everything.
 /// </summary>
 /// <remarks>The measured frames start 200 frames into the run and stay well before its end.</remarks>
@@ -62,7 +62,9 @@ public class GameWindowBench
     public void SetWorld(bool shown)
     {
         var scene = SceneCtrl.Instance;
-        scene._Environment.SetActive(shown);
+        var camera = scene._PlayerCtrl._MainCamera!;
+        m_Sky ??= camera.Sky;
+        camera.Sky = shown ? m_Sky : m_Sky with { Ground = null };
         var map = scene._GameMapLevel!;
         map.Transform.Find(SceneryKit.GroupName)?.SceneObject.SetActive(shown);
         // A shadow whose cube has been collected goes off again by itself on its next frame.
@@ -73,6 +75,8 @@ public class GameWindowBench
         foreach (var name in (ReadOnlySpan<string>)["StackShadow", "RiderShadow"])
             if (!shown) player.Transform.Find(name)?.SceneObject.SetActive(false);
     }
+
+    private SkyGradient? m_Sky;
 
     [Benchmark(Description = "window frame, level 10")]
     public void Frame() => m_Host.Run(1);

@@ -132,16 +132,27 @@ public sealed class Mesh
     public void CombineMeshes(ReadOnlySpan<CombineInstance> combine, bool mergeSubMeshes = true, bool useMatrices = true) =>
         MeshCombiner.Combine(this, combine, mergeSubMeshes, useMatrices);
 
+    private int m_BoundsVersion = -1;
+    private (Vector3 Min, Vector3 Max) m_Bounds;
+
+    /// <summary>The box around the vertices; kept until the mesh changes (the renderer asks for it every frame).</summary>
     public (Vector3 Min, Vector3 Max) LocalBounds()
     {
-        if (Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var v in Vertices)
+        if (m_BoundsVersion == Version) return m_Bounds;
+        var bounds = (Vector3.Zero, Vector3.Zero);
+        if (Vertices.Length > 0)
         {
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var v in Vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+            bounds = (min, max);
         }
-        return (min, max);
+        m_Bounds = bounds;
+        m_BoundsVersion = Version;
+        return bounds;
     }
 }

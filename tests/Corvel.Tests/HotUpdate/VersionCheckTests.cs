@@ -61,6 +61,46 @@ public sealed class VersionCheckTests
         Assert.True(rig.StepUntil(() => again));
         Assert.Empty(check.Downloads);
         Assert.Equal(requests + 1, rig.Server.Requests.Count);
+        // The unchanged version file was asked for by the tag it came with and cost a 304.
+        var last = rig.Server.Requests[^1];
+        Assert.Equal(304, last.Status);
+        Assert.NotNull(last.IfNoneMatch);
+        Assert.Equal("1.0.7", GameEntry.Resource.ResourceManager.CDNVersion);
+        Assert.Equal(3, GameEntry.Resource.ResourceManager.CDNRecords.Count);
+    }
+
+    [Fact]
+    public void A_changed_service_file_is_fetched_whole_and_a_damaged_cache_asks_without_a_tag()
+    {
+        using var rig = new DownloadRig(versionCheck: true, beforeStart: r => r.PublishSet("1", ("download/a.assetbundle", DownloadRig.Bytes(3000, 1))));
+        StepToPreload(rig);
+        Assert.Equal(VersionCheckState.Done, GameEntry.Download.VersionCheck.State);
+        var cache = Path.Combine(rig.DataDirectory, ServiceVersionCache.FileName);
+        Assert.True(File.Exists(cache));
+
+        rig.PublishSet("2", ("download/a.assetbundle", DownloadRig.Bytes(3000, 1)), ("download/b.assetbundle", DownloadRig.Bytes(4000, 2)));
+        // A file written again gets a new tag even within the same tick of the clock: its length differs here.
+        Assert.Equal(["download/b.assetbundle"], CheckAgain(rig).Downloads);
+        var fetched = rig.Server!.Requests.Last(r => r.Path.EndsWith(VersionFile.ServiceFileName, StringComparison.Ordinal));
+        Assert.Equal(200, fetched.Status);
+        Assert.NotNull(fetched.IfNoneMatch);
+        Assert.Equal("2", GameEntry.Resource.ResourceManager.CDNVersion);
+
+        File.WriteAllText(cache, "\"x\"\n{broken");
+        Assert.Empty(CheckAgain(rig).Downloads);
+        var asked = rig.Server.Requests[^1];
+        Assert.Equal((200, null), (asked.Status, asked.IfNoneMatch));
+        Assert.Equal("2", GameEntry.Resource.ResourceManager.CDNVersion);
+    }
+
+    private static VersionCheck CheckAgain(DownloadRig rig)
+    {
+        var check = GameEntry.Download.VersionCheck;
+        bool done = false;
+        check.Start(_ => done = true);
+        Assert.True(rig.StepUntil(() => done));
+        Assert.Equal(VersionCheckState.Done, check.State);
+        return check;
     }
 
     [Fact]

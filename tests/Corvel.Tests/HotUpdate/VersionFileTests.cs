@@ -55,4 +55,34 @@ public sealed class ServiceVersionFileTests
             catch (VersionFileException) { }
         }
     }
+
+    [Fact]
+    public void The_cached_service_file_reads_back_with_its_tag_and_a_damaged_cache_is_ignored()
+    {
+        var good = System.Text.Encoding.UTF8.GetBytes("\"5-abc\"\n" + VersionFile.WriteService("1.2", Records));
+        var cached = ServiceVersionCache.Parse(good);
+        Assert.NotNull(cached);
+        Assert.Equal(("\"5-abc\"", "1.2", 2), (cached.ETag, cached.Version, cached.Records.Count));
+
+        var random = new Random(190);
+        for (int round = 0; round < 2000; round++)
+        {
+            var bytes = (byte[])good.Clone();
+            int changes = random.Next(1, 6);
+            for (int i = 0; i < changes; i++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            if (random.Next(4) == 0) bytes = bytes[..random.Next(bytes.Length)];
+            // Whatever it holds, a cache reads as a tag safe to send back and a valid file, or not at all.
+            if (ServiceVersionCache.Parse(bytes) is { } read)
+                Assert.All(read.ETag, c => Assert.InRange(c, (char)0x20, (char)0x7E));
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("\"a\"")]
+    [InlineData("no-quotes\n{\"Version\":\"1\",\"AssetBundles\":{}}")]
+    [InlineData("\"a\"\r\nX-Injected: 1\n{\"Version\":\"1\",\"AssetBundles\":{}}")]
+    [InlineData("\"a\"\n{\"Version\":\"1\",\"AssetBundles\":")]
+    public void A_cache_that_is_not_a_sendable_tag_and_a_whole_file_is_ignored(string text) =>
+        Assert.Null(ServiceVersionCache.Parse(System.Text.Encoding.UTF8.GetBytes(text)));
 }

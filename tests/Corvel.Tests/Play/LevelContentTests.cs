@@ -34,7 +34,8 @@ public sealed class LevelContentTests
         var looks = new List<string>();
         foreach (var environment in environments)
         {
-            Assert.NotNull(SceneObject.Instantiate(environment._Environment!, rig.Scene).Transform.Find("Ground"));
+            Assert.NotNull(environment._SkyBox!.Ground);
+            Assert.Equal(SceneryPlanner.GroundHeight, environment._SkyBox.GroundHeight);
             var map = rig.Instantiate(1);
             map.GetComponent<RoadScenery>()!.Plant(environment._Scenery);
             var renderers = map.Transform.Find(SceneryKit.GroupName)!.SceneObject.GetComponentsInChildren<MeshRenderer>();

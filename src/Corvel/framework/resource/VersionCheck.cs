@@ -11,6 +11,8 @@ namespace Corvel.Resource;
 /// </summary>
 public sealed class VersionCheck
 {
+    private readonly ServiceVersionCache m_Cache = new();
+    private CachedServiceVersion? m_Cached;
     private Action<VersionCheck>? m_OnDone;
     private DownloadMulitRoutine? m_Multi;
     private bool m_Fetching;
@@ -38,8 +40,11 @@ public sealed class VersionCheck
         GameEntry.Resource.ResourceManager.LoadLocalVersion();
         var http = GameEntry.Http;
         var timeout = TimeSpan.FromSeconds(http.Settings.VersionCheckTimeoutSeconds);
+        // The file fetched last time is asked for by its tag: unchanged, it costs a 304 and no body.
+        m_Cached = m_Cache.Read();
+        KeyValuePair<string, string>[]? headers = m_Cached is { } cached ? [KeyValuePair.Create("If-None-Match", cached.ETag)] : null;
         // One try, soon given up: a start without the service must not wait.
-        http.Send(HttpMethod.Get, ServiceVersionFileUrl, null, "", OnVersionFile, retry: 0, timeout: timeout, maxResponseBytes: VersionFile.MaxBytes);
+        http.Send(HttpMethod.Get, ServiceVersionFileUrl, null, "", OnVersionFile, retry: 0, timeout: timeout, maxResponseBytes: VersionFile.MaxBytes, headers: headers);
     }
 
     /// <summary>Whether a step of the check is waiting for the network (a headless run gives it real time then).</summary>
@@ -56,15 +61,37 @@ public sealed class VersionCheck
         }
         string version;
         OrderedDictionary<string, AssetBundleInfoEntity> records;
-        try
+        if (args.NotModified)
         {
-            (version, records) = VersionFile.ParseService(args.Data ?? []);
+            if (m_Cached is null)
+            {
+                GoOffline("the service answered 304 to a request that named no version file");
+                return;
+            }
+            (version, records) = (m_Cached.Version, m_Cached.Records);
         }
-        catch (VersionFileException e)
+        else
         {
-            GoOffline($"the service's version file cannot be used: {e.Message}");
-            return;
+            try
+            {
+                (version, records) = VersionFile.ParseService(args.Data ?? []);
+            }
+            catch (VersionFileException e)
+            {
+                GoOffline($"the service's version file cannot be used: {e.Message}");
+                return;
+            }
+            try
+            {
+                m_Cache.Write(args.ETag, args.Data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Without the cache the next check fetches the whole file again; nothing else is lost.
+                GameEntry.Log(LogCategory.Resource, "The service's version file could not be kept ({0})", e.Message);
+            }
         }
+        m_Cached = null;
         var resource = GameEntry.Resource.ResourceManager;
         resource.SetCDNVersion(version, records.Values);
         var needed = records.Keys.Where(path => resource.GetBundleState(path) is BundleState.Missing or BundleState.Changed).ToList();

@@ -42,7 +42,7 @@ public static class AdOverlayRenderer
         Raylib.DrawRectangleRec(ToRect(strip), s_Banner);
         Raylib.DrawRectangle((int)strip.X, (int)strip.Y, (int)strip.Width, 2, s_Accent);
         float size = MathF.Max(12f, strip.Height * 0.36f);
-        string text = $"{AdOverlayTexts.OrDefault(texts.Banner, AdOverlayTexts.English.Banner)} · {banner.Network.Name} · {banner.PlacementId}";
+        string text = BannerText(AdOverlayTexts.OrDefault(texts.Banner, AdOverlayTexts.English.Banner), banner.Network.Name, banner.PlacementId);
         float textWidth = UiRenderer.MeasureLabel(engine, text, size);
         // Left-aligned, one text height in from the edge, and centred when the strip is too narrow for that.
         float centreX = textWidth + 2 * size > strip.Width ? strip.X + strip.Width / 2 : strip.X + size + textWidth / 2;
@@ -76,6 +76,21 @@ public static class AdOverlayRenderer
         var b = new Vector2(close.X + close.Width * 0.72f, close.Y + close.Height * 0.72f);
         Raylib.DrawLineEx(a, b, 3, Color.RayWhite);
         Raylib.DrawLineEx(new Vector2(a.X, b.Y), new Vector2(b.X, a.Y), 3, Color.RayWhite);
+    }
+
+    // The banner's line is put together again only when one of its parts changes, not every frame. One
+    // object, swapped whole, so windows drawing on other threads never see a half-changed line.
+    private sealed record BannerLine(string Label, string Network, string Placement, string Text);
+
+    private static BannerLine s_BannerLine = new("", "", "", "");
+
+    private static string BannerText(string label, string network, string placement)
+    {
+        var last = s_BannerLine;
+        if (!string.Equals(last.Label, label, StringComparison.Ordinal) || !string.Equals(last.Network, network, StringComparison.Ordinal)
+            || !string.Equals(last.Placement, placement, StringComparison.Ordinal))
+            s_BannerLine = last = new BannerLine(label, network, placement, $"{label} · {network} · {placement}");
+        return last.Text;
     }
 
     private static Rectangle ToRect(AdRect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -160,7 +160,7 @@ internal static class LitShader
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + (specular + rim) * lightColor;
             vec3 color = mix(lit, base.rgb, unlit);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, skyColor((fragPosition - viewPos) / max(distance, 0.0001)), fog), base.a);
+            finalColor = vec4(mix(color, skyColor(-toView), fog), base.a);
         }
         """;
 
@@ -175,18 +175,38 @@ internal static class LitShader
     public const string SkyFragment = """
         #version 330
         """ + "\n" + SkyFunction + "\n" + """
+        uniform vec3 camPos;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
         // The target's size in pixels, and the view's half extents at unit distance (tan of the half angles).
         uniform vec2 viewSize;
         uniform vec2 halfExtent;
+        // The ground: its lit colour, its height, whether there is one (x) and the fog's range; near and far planes.
+        uniform vec3 groundColor;
+        uniform vec4 groundFog;
+        uniform vec2 clipRange;
         out vec4 finalColor;
         void main()
         {
             vec2 ndc = gl_FragCoord.xy / viewSize * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * (ndc.x * halfExtent.x) + camUp * (ndc.y * halfExtent.y));
-            finalColor = vec4(skyColor(dir), 1.0);
+            vec3 color = skyColor(dir);
+            // The sky lies behind everything the scene draws.
+            float depth = 0.99999;
+            float above = camPos.y - groundFog.y;
+            if (groundFog.x > 0.5 && dir.y < -1e-4 && above > 0.0)
+            {
+                float t = above / -dir.y;
+                float fog = clamp((t - groundFog.z) / max(groundFog.w - groundFog.z, 0.001), 0.0, 1.0);
+                color = mix(groundColor, color, fog);
+                // Where the view meets the ground, as deep as a surface there would be.
+                float z = t * dot(dir, camForward);
+                float n = clipRange.x, f = clipRange.y;
+                depth = min(((f + n) / (f - n) - 2.0 * f * n / ((f - n) * z)) * 0.5 + 0.5, 0.99999);
+            }
+            gl_FragDepth = depth;
+            finalColor = vec4(color, 1.0);
         }
         """;
 }

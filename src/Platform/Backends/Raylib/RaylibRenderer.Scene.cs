@@ -17,6 +17,7 @@ public sealed partial class RaylibRenderer
     private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> m_Batches = new();
     private readonly Stack<List<Matrix4x4>> m_FreeLists = new();
     private Matrix4x4[] m_InstanceBuffer = new Matrix4x4[256];
+    private int m_LargestBatch;
 
     // Below this many copies of one mesh and material, single draws cost less than setting up an instanced one.
     private const int InstancingThreshold = 8;
@@ -114,15 +115,21 @@ public sealed partial class RaylibRenderer
             // The frustum stops at the fog's end straight ahead; towards the sides the fog ends nearer than that.
             if (viewCenter.Length() - radius > fogEnd) continue;
             if (!m_Batches.TryGetValue((mesh, material), out var batch))
+            {
                 m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
+                // The lists pass from one batch to another from frame to frame: each gets room for the
+                // largest batch yet, so none grows again until a larger one comes.
+                batch.EnsureCapacity(m_LargestBatch);
+            }
             batch.Add(world);
+            if (batch.Count > m_LargestBatch) m_LargestBatch = batch.Count;
         }
         // Solid surfaces first: each hides whatever lies behind it, so the sky can come after them and
         // shade only the pixels they left empty, rather than the whole picture under them.
         bool transparent = false;
         foreach (var ((mesh, material), batch) in m_Batches)
             if (IsSolid(mesh, material)) DrawBatch(mesh, material, batch);
-        if (sky) DrawSky(camera, width, height);
+        if (sky) DrawSky(registry, camera, width, height);
         foreach (var ((mesh, material), batch) in m_Batches)
         {
             if (material.Transparent) { transparent = true; continue; }
@@ -203,8 +210,11 @@ public sealed partial class RaylibRenderer
         foreach (var system in registry.ParticleSystems)
         {
             if (!camera.Draws(system.SceneObject.Layer)) continue;
-            foreach (var p in system.Particles)
+            // By index: the read-only list's enumerator would be a new object every frame.
+            var particles = system.Particles;
+            for (int i = 0; i < particles.Count; i++)
             {
+                var p = particles[i];
                 float fade = 1f - p.Age / p.Lifetime;
                 var c = ToRaylib(p.Color.WithAlpha(p.Color.A * Math.Clamp(fade * 1.5f, 0f, 1f)));
                 var r = right * (p.Size * 0.5f);

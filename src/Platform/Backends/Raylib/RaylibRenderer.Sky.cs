@@ -9,35 +9,47 @@ namespace Platform.Backends.Raylib;
 public sealed partial class RaylibRenderer
 {
     private R.Shader m_SkyShader;
-    private int m_SkyZenith, m_SkyHorizon, m_SkyRight, m_SkyUp, m_SkyForward, m_SkyViewSize, m_SkyHalfExtent;
+    private int m_SkyZenith, m_SkyHorizon, m_SkyPos, m_SkyRight, m_SkyUp, m_SkyForward, m_SkyViewSize, m_SkyHalfExtent;
+    private int m_SkyGroundColor, m_SkyGroundFog, m_SkyClipRange;
 
     private void LoadSky()
     {
         m_SkyShader = R.Raylib.LoadShaderFromMemory(LitShader.SkyVertex, LitShader.SkyFragment);
         m_SkyZenith = R.Raylib.GetShaderLocation(m_SkyShader, "skyZenith");
         m_SkyHorizon = R.Raylib.GetShaderLocation(m_SkyShader, "skyHorizon");
+        m_SkyPos = R.Raylib.GetShaderLocation(m_SkyShader, "camPos");
         m_SkyRight = R.Raylib.GetShaderLocation(m_SkyShader, "camRight");
         m_SkyUp = R.Raylib.GetShaderLocation(m_SkyShader, "camUp");
         m_SkyForward = R.Raylib.GetShaderLocation(m_SkyShader, "camForward");
         m_SkyViewSize = R.Raylib.GetShaderLocation(m_SkyShader, "viewSize");
         m_SkyHalfExtent = R.Raylib.GetShaderLocation(m_SkyShader, "halfExtent");
+        m_SkyGroundColor = R.Raylib.GetShaderLocation(m_SkyShader, "groundColor");
+        m_SkyGroundFog = R.Raylib.GetShaderLocation(m_SkyShader, "groundFog");
+        m_SkyClipRange = R.Raylib.GetShaderLocation(m_SkyShader, "clipRange");
     }
 
     private void UnloadSky() => R.Raylib.UnloadShader(m_SkyShader);
 
-    private void DrawSky(Camera camera, int width, int height)
+    private void DrawSky(RenderRegistry registry, Camera camera, int width, int height)
     {
         var t = camera.Transform;
+        var sky = camera.Sky;
         float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        SetVec3(m_SkyShader, m_SkyZenith, camera.Sky.Zenith.ToVector3());
-        SetVec3(m_SkyShader, m_SkyHorizon, camera.Sky.Horizon.ToVector3());
+        SetVec3(m_SkyShader, m_SkyZenith, sky.Zenith.ToVector3());
+        SetVec3(m_SkyShader, m_SkyHorizon, sky.Horizon.ToVector3());
+        SetVec3(m_SkyShader, m_SkyPos, t.Position);
         SetVec3(m_SkyShader, m_SkyRight, t.Right);
         SetVec3(m_SkyShader, m_SkyUp, t.Up);
         SetVec3(m_SkyShader, m_SkyForward, t.Forward);
         R.Raylib.SetShaderValue(m_SkyShader, m_SkyViewSize, new Vector2(width, height), R.ShaderUniformDataType.Vec2);
         R.Raylib.SetShaderValue(m_SkyShader, m_SkyHalfExtent, new Vector2(tan * width / height, tan), R.ShaderUniformDataType.Vec2);
-        // A rectangle over the whole view on the far plane, where nothing has been drawn yet (the depth test
-        // passes only on the cleared depth), leaving the depth as it is.
+        SetVec3(m_SkyShader, m_SkyGroundColor, sky.Ground is { } ground ? LitGround(registry, ground) : Vector3.Zero);
+        var fog = registry.Fog ? new Vector2(registry.FogStart, registry.FogEnd) : new Vector2(1e9f, 2e9f);
+        R.Raylib.SetShaderValue(m_SkyShader, m_SkyGroundFog, new Vector4(sky.Ground is null ? 0f : 1f, sky.GroundHeight, fog.X, fog.Y), R.ShaderUniformDataType.Vec4);
+        R.Raylib.SetShaderValue(m_SkyShader, m_SkyClipRange, new Vector2(camera.NearClipPlane, camera.FarClipPlane), R.ShaderUniformDataType.Vec2);
+        // A rectangle over the whole view, drawn after the solid surfaces and leaving the depth as it is: the
+        // sky lies just before the far plane, so it shows only where nothing has been drawn, and the ground
+        // where the view meets it, so it hides what lies beneath it but nothing that stands on it.
         R.Rlgl.DrawRenderBatchActive();
         var projection = R.Rlgl.GetMatrixProjection();
         var modelView = R.Rlgl.GetMatrixModelview();
@@ -58,5 +70,14 @@ public sealed partial class RaylibRenderer
         R.Rlgl.EnableDepthMask();
         R.Rlgl.SetMatrixProjection(projection);
         R.Rlgl.SetMatrixModelView(modelView);
+    }
+
+    /// <summary>The ground's colour under the main light and the ambient light, as the lit shader shades a surface facing up.</summary>
+    private static Vector3 LitGround(RenderRegistry registry, Color ground)
+    {
+        var light = registry.MainLight;
+        var direction = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : light.Transform.Forward;
+        var color = light is null ? new Vector3(0.9f) : light.Color.ToVector3() * light.Intensity;
+        return ground.ToVector3() * (registry.AmbientLight.ToVector3() + color * MathF.Max(-direction.Y, 0f));
     }
 }

@@ -165,19 +165,23 @@ public class WindowRenderingTests
         }
     }
 
-    [WindowFact]
-    public void The_far_ground_fades_into_the_sky_without_a_seam_at_the_horizon()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_far_ground_fades_into_the_sky_without_a_seam_at_the_horizon(bool groundWithTheSky)
     {
         var sky = new SkyGradient(new Color(0.1f, 0.3f, 0.9f), new Color(0.95f, 0.8f, 0.6f));
+        var grass = new Color(0.2f, 0.6f, 0.2f);
         var picture = Shoot(engine =>
         {
             var camera = new SceneObject("Camera").AddComponent<Camera>();
-            camera.Sky = sky;
+            camera.Sky = groundWithTheSky ? sky with { Ground = grass, GroundHeight = 0f } : sky;
             camera.FieldOfView = 60f;
             // Looking 10 degrees down: the horizon lies 10 degrees above the middle of the picture.
             camera.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), Rotations.Euler(10f, 0f, 0f));
             new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(50f, 20f, 0f);
-            MeshRenderer.Create("Ground", PrimitiveType.Plane, new Material("Grass", new Color(0.2f, 0.6f, 0.2f))).Transform.LocalScale = new Vector3(400f, 1f, 400f);
+            if (!groundWithTheSky)
+                MeshRenderer.Create("Ground", PrimitiveType.Plane, new Material("Grass", grass)).Transform.LocalScale = new Vector3(400f, 1f, 400f);
         }, frames: 2);
 
         int x = picture.Width / 2, h = picture.Height;
@@ -189,8 +193,29 @@ public class WindowRenderingTests
         // Nowhere down the middle does the picture jump from one row to the next.
         for (int y = 1; y < h; y++)
             Assert.True(Near(picture[x, y - 1], picture[x, y], 30), $"a seam between rows {y - 1} and {y}: {picture[x, y - 1]} against {picture[x, y]}");
-        // Higher up, the sky turns towards its zenith colour.
+        // Higher up, the sky turns towards its zenith colour; near the camera, the ground is grass.
         Assert.True(picture[x, 0].B - picture[x, 0].R > above.B - above.R + 40, "the sky does not deepen above the horizon");
+        var near = picture[x, h - 2];
+        Assert.True(near.G > near.R + 60 && near.G > near.B + 60, $"no grass in front of the camera: {near}");
+    }
+
+    [WindowFact]
+    public void The_ground_drawn_with_the_sky_hides_what_lies_beneath_it_and_not_what_stands_on_it()
+    {
+        var picture = Shoot(engine =>
+        {
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.Sky = SkyGradient.Day with { Ground = new Color(0.2f, 0.6f, 0.2f), GroundHeight = 0f };
+            camera.Transform.SetPositionAndRotation(new Vector3(0f, 3f, 0f), Rotations.Euler(35f, 0f, 0f));
+            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(50f, 20f, 0f);
+            var red = new Material("Red", Color.Red) { Unlit = true };
+            MeshRenderer.Create("Buried", PrimitiveType.Cube, red).Transform.Position = new Vector3(-1.2f, -1f, 5f);
+            MeshRenderer.Create("Standing", PrimitiveType.Cube, red).Transform.Position = new Vector3(1.2f, 0.5f, 5f);
+        }, frames: 2);
+
+        int half = picture.Width / 2;
+        Assert.Equal(0, picture.Count(Reddish, 0, 0, half));
+        Assert.True(picture.Count(Reddish, half, 0) > 500, "the cube standing on the ground is not drawn");
     }
 
     [WindowFact]

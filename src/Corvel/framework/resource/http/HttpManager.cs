@@ -70,7 +70,7 @@ public sealed class HttpManager : ManagerBase
 
     /// <summary>Sends a request; a malformed address is answered with an error at the next update, like any failure.</summary>
     public void Send(HttpMethod method, string url, byte[]? body, string contentType, Action<HttpCallBackArgs>? callback,
-        int? retry = null, TimeSpan? timeout = null, int? maxResponseBytes = null)
+        int? retry = null, TimeSpan? timeout = null, int? maxResponseBytes = null, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
         ArgumentNullException.ThrowIfNull(method);
         var routine = GameEntry.Pool.DequeueClassObject<HttpRoutine>();
@@ -81,7 +81,7 @@ public sealed class HttpManager : ManagerBase
         else
         {
             var plan = new HttpRequestPlan(method, uri, body, contentType, Math.Max(0, retry ?? Retry), TimeSpan.FromSeconds(Math.Max(0, RetryInterval)),
-                timeout ?? TimeSpan.FromSeconds(Settings.TimeoutSeconds), maxResponseBytes ?? Settings.MaxResponseBytes);
+                timeout ?? TimeSpan.FromSeconds(Settings.TimeoutSeconds), maxResponseBytes ?? Settings.MaxResponseBytes, headers);
             routine.Start(Client, plan, callback, m_Cancel.Token);
         }
         m_Running.AddLast(routine);

@@ -9,7 +9,8 @@ internal sealed record HttpRequestPlan(
     int Retry,
     TimeSpan RetryInterval,
     TimeSpan Timeout,
-    int MaxResponseBytes)
+    int MaxResponseBytes,
+    IReadOnlyList<KeyValuePair<string, string>>? Headers = null)
 {
     public bool IsIdempotent => Method == HttpMethod.Get || Method == HttpMethod.Head || Method == HttpMethod.Put || Method == HttpMethod.Delete;
 }

@@ -75,8 +75,18 @@ public sealed class HttpRoutine
             using var message = new HttpRequestMessage(request.Method, request.Url);
             if (request.Body is not null)
                 message.Content = new ByteArrayContent(request.Body) { Headers = { { "Content-Type", request.ContentType } } };
+            if (request.Headers is not null)
+            {
+                foreach (var (name, value) in request.Headers)
+                    if (!message.Headers.TryAddWithoutValidation(name, value))
+                        return (Error(0, $"the request header \"{name}\" cannot be sent"), false);
+            }
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
+            string? etag = response.Headers.ETag?.ToString();
+            // The answer to a conditional request: what the caller holds is still current.
+            if (response.StatusCode == HttpStatusCode.NotModified)
+                return (new HttpCallBackArgs { HasError = false, StatusCode = status, ETag = etag, Data = [], Value = "" }, false);
             if (response.Content.Headers.ContentLength is long declared && declared > request.MaxResponseBytes)
                 return (Error(status, $"the answer of {declared} bytes is larger than the {request.MaxResponseBytes} bytes allowed"), false);
             var body = await ReadCappedAsync(response, request.MaxResponseBytes, timeout.Token).ConfigureAwait(false);
@@ -88,7 +98,7 @@ public sealed class HttpRoutine
                 bool retryable = status >= 500 || response.StatusCode == HttpStatusCode.RequestTimeout || status == 429;
                 return (Error(status, $"HTTP {status} {response.ReasonPhrase}"), retryable);
             }
-            return (new HttpCallBackArgs { HasError = false, StatusCode = status, Data = body, Value = Encoding.UTF8.GetString(body) }, false);
+            return (new HttpCallBackArgs { HasError = false, StatusCode = status, ETag = etag, Data = body, Value = Encoding.UTF8.GetString(body) }, false);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {

@@ -5,8 +5,8 @@ using System.Text.Json.Serialization;
 namespace Corvel.Play;
 
 /// <summary>
-/// Builds the environments: light colour, sky, a ground that follows the camera, and the kit of scenery
-/// planted along each level's road (<see cref="SceneryPlanner"/> lays out where, the kit what).
+/// Builds the environments: light colour, the sky with its ground, and the kit of scenery planted along each
+/// level's road (<see cref="SceneryPlanner"/> lays out where, the kit what).
 /// </summary>
 public static class EnvironmentBuilder
 {
@@ -65,22 +65,20 @@ public static class EnvironmentBuilder
 
     public static EnvironmentInfo[] BuildAll(IEnumerable<EnvironmentDefinition> definitions) => definitions.Select(Build).ToArray();
 
-    /// <summary>The ground reaches past the fog from the camera it follows.</summary>
-    private const float GroundSize = 200f;
-
     public static EnvironmentInfo Build(EnvironmentDefinition definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        var template = new ObjectTemplate($"Environment_{definition.Name}");
-        var ground = MeshRenderer.Create("Ground", PrimitiveType.Plane, new Material("EnvironmentGround", ToColor(definition.Ground, "ground")), template.Root.Transform);
-        ground.Transform.LocalScale = new Vector3(GroundSize, 1f, GroundSize);
-        ground.Transform.LocalPosition = new Vector3(0f, SceneryPlanner.GroundHeight, 0f);
-        ground.SceneObject.AddComponent<GroundFollow>();
         return new EnvironmentInfo
         {
             _lightColor = ToColor(definition.Light, "light"),
-            _SkyBox = new SkyGradient(ToColor(definition.SkyZenith, "sky zenith"), ToColor(definition.SkyHorizon, "sky horizon")),
-            _Environment = template,
+            // The ground is drawn with the sky: endless, and without a layer of its own to draw over the picture.
+            _SkyBox = new SkyGradient(ToColor(definition.SkyZenith, "sky zenith"), ToColor(definition.SkyHorizon, "sky horizon"))
+            {
+                Ground = ToColor(definition.Ground, "ground"),
+                GroundHeight = SceneryPlanner.GroundHeight,
+            },
+            // Everything else of the environment is planted along each level's road.
+            _Environment = new ObjectTemplate($"Environment_{definition.Name}"),
             _Scenery = BuildKit(definition),
         };
     }

@@ -5,10 +5,10 @@ public sealed class EnvironmentInfo
 {
     public Color _lightColor = Color.White;
 
-    /// <summary>The sky given to the main camera.</summary>
+    /// <summary>The sky given to the main camera, with the ground below the horizon.</summary>
     public SkyGradient? _SkyBox;
 
-    /// <summary>The ground around the track; may be missing.</summary>
+    /// <summary>Instantiated around the track (empty today: the ground comes with the sky, the scenery with the level); may be missing.</summary>
     public ObjectTemplate? _Environment;
 
     /// <summary>What is planted along each level's road in this environment.</summary>
