@@ -106,6 +106,9 @@ public sealed class LevelMapReaderTests
     [InlineData("[{ \"name\": \"a\", \"count\": 2147483647 }]", "from 0 to 2000")]
     [InlineData("[{ \"name\": \"a\", \"light\": [1, 1] }]", "light colour")]
     [InlineData("[{ \"name\": \"a\", \"light\": null }]", "$[0].light")]
+    [InlineData("[{ \"name\": \"a\", \"accents\": [null] }]", "accents[0] is null")]
+    [InlineData("[{ \"name\": \"a\", \"water\": [0, 2, 0] }]", "water colour")]
+    [InlineData("[{ \"name\": \"a\", \"scenery\": \"lava\" }]", "$[0].scenery")]
     public void Broken_environments_are_refused_with_the_file_the_place_and_the_reason(string text, string reason)
     {
         const string path = "Levels/Environments";
