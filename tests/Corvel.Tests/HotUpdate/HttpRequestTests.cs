@@ -63,6 +63,7 @@ public sealed class HttpRequestTests
     }
 
     [Theory]
+    [InlineData(304, false)]
     [InlineData(400, false)]
     [InlineData(403, false)]
     [InlineData(404, false)]

@@ -84,8 +84,9 @@ public sealed class HttpRoutine
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             string? etag = response.Headers.ETag?.ToString();
-            // The answer to a conditional request: what the caller holds is still current.
-            if (response.StatusCode == HttpStatusCode.NotModified)
+            // The answer to a conditional request: what the caller holds is still current. Unasked for, a 304
+            // is a server's fault like any other status outside 2xx.
+            if (response.StatusCode == HttpStatusCode.NotModified && IsConditional(request))
                 return (new HttpCallBackArgs { HasError = false, StatusCode = status, ETag = etag, Data = [], Value = "" }, false);
             if (response.Content.Headers.ContentLength is long declared && declared > request.MaxResponseBytes)
                 return (Error(status, $"the answer of {declared} bytes is larger than the {request.MaxResponseBytes} bytes allowed"), false);
@@ -117,6 +118,10 @@ public sealed class HttpRoutine
             return (Error(0, e.Message), true);
         }
     }
+
+    private static bool IsConditional(HttpRequestPlan request) =>
+        request.Headers?.Any(h => h.Key.Equals("If-None-Match", StringComparison.OrdinalIgnoreCase)
+            || h.Key.Equals("If-Modified-Since", StringComparison.OrdinalIgnoreCase)) == true;
 
     // Reads at most cap bytes; null when the body goes on beyond them.
     private static async Task<byte[]?> ReadCappedAsync(HttpResponseMessage response, int cap, CancellationToken cancel)
