@@ -48,7 +48,7 @@ public static class SceneryKits
         new(SceneryBand.Far, 3f, RoundTree(1.7f)),
         new(SceneryBand.Far, 2f, Pine(1.9f, SceneryMaterial.Accent)),
         new(SceneryBand.Far, 1f, [P(SceneryMeshes.FlatDisc, SceneryMaterial.Water, 0f, 0.01f, 0f, 3.2f, 1f, 2.2f)]),
-        new(SceneryBand.Far, 1f, [P(SceneryMeshes.Crown, SceneryMaterial.Accent, 0f, -0.7f, 0f, 4.5f, 3f, 3.8f)]),
+        new(SceneryBand.Far, 1f, [P(SceneryMeshes.Crown, SceneryMaterial.Accent, 0f, -1f, 0f, 4f, 3.6f, 3.4f)]),
     ]);
 
     private static readonly Lazy<SceneryFigure[]> s_Desert = new(() =>
@@ -63,7 +63,7 @@ public static class SceneryKits
         ], Stretch: 1.4f),
         new(SceneryBand.Near, 2f, [P(SceneryMeshes.Rock, SceneryMaterial.Main, 0f, 0.2f, 0f, 0.9f, 0.65f, 0.8f)]),
         new(SceneryBand.Far, 2f, [P(SceneryMeshes.Post6, SceneryMaterial.Main, 0f, 0f, 0f, 4f, 1.6f, 3.5f)], Stretch: 1.8f),
-        new(SceneryBand.Far, 2f, [P(SceneryMeshes.Crown, SceneryMaterial.Main, 0f, -0.5f, 0f, 6f, 1.6f, 4f)]),
+        new(SceneryBand.Far, 2f, [P(SceneryMeshes.Crown, SceneryMaterial.Main, 0f, -0.8f, 0f, 5f, 2.4f, 3.6f)]),
         new(SceneryBand.Far, 1f, [P(SceneryMeshes.Rock, SceneryMaterial.Main, 0f, 0.4f, 0f, 2f, 1.5f, 1.8f)]),
     ]);
 
