@@ -57,6 +57,19 @@ public sealed class RoutePlanner
     {
         ArgumentNullException.ThrowIfNull(map);
         ArgumentOutOfRangeException.ThrowIfLessThan(startingStack, 1);
+        var (events, partialWalls, corridors, nodes) = Prepare(map);
+
+        // Every choice of which partial walls to run through; the best line over all of them wins.
+        var search = new WallChoiceSearch(this, map, events, partialWalls, corridors, nodes, startingStack);
+        var best = search.Run();
+        if (best is null)
+            return new Route(Step, new float[nodes], 0, 0);
+        return new Route(Step, best.Value.Offsets, best.Value.Stack, best.Value.Crystals);
+    }
+
+    /// <summary>What the stack meets, the walls it may steer around, and the lanes open at each point whatever it chooses.</summary>
+    internal (List<RouteEvent> Events, List<RouteEvent> PartialWalls, bool[][] Corridors, int Nodes) Prepare(LevelMap map)
+    {
         int nodes = (int)MathF.Ceiling(map.SprintEnd / Step) + 1;
         var events = CollectEvents(map);
         var partialWalls = events.Where(e => e.Kind == RouteEventKind.Wall && !CoversTrack(e)).ToList();
@@ -68,13 +81,7 @@ public sealed class RoutePlanner
                 if (MathF.Abs(LaneOffset(lane)) > SprintLaneHalfWidth + 1e-4f) corridors[k][lane] = false;
         }
         if (KeepsToCentre) KeepToCentre(corridors, partialWalls, map, nodes);
-
-        // Every choice of which partial walls to run through; the best line over all of them wins.
-        var search = new WallChoiceSearch(this, map, events, partialWalls, corridors, nodes, startingStack);
-        var best = search.Run();
-        if (best is null)
-            return new Route(Step, new float[nodes], 0, 0);
-        return new Route(Step, best.Value.Offsets, best.Value.Stack, best.Value.Crystals);
+        return (events, partialWalls, corridors, nodes);
     }
 
     private List<RouteEvent> CollectEvents(LevelMap map)
