@@ -21,6 +21,14 @@ public sealed class SocketFuzzTests
         var overCap = ServerFrameWriter.Seal(ZlibHelper.CompressBytes(new byte[rig.Socket.MaxInflatedBytes + 1], 1), flag: 1);
         var expected = new int[Enum.GetValues<ServerFrameFault>().Length];
         long role = 0;
+        // The read thread stops reading once a frame takes the queue past its cap, so the queue can hold at
+        // most the cap plus the body of the longest frame (its two length bytes are not queued).
+        int longestBody = 0;
+        void Write(MemoryStream stream, byte[] frame)
+        {
+            stream.Write(frame);
+            longestBody = Math.Max(longestBody, frame.Length - 2);
+        }
 
         for (int connection = 0; connection < Connections; connection++)
         {
@@ -29,10 +37,10 @@ public sealed class SocketFuzzTests
             for (int i = 0; i < BadPerConnection; i++)
             {
                 var (frame, fault) = Malformed(random, overCap);
-                stream.Write(frame);
+                Write(stream, frame);
                 expected[(int)fault]++;
                 if (i % GoodEvery == 0)
-                    stream.Write(ServerFrameWriter.Build(new WS2C_ReturnCreateRole { Result = true, RoleId = ++role }));
+                    Write(stream, ServerFrameWriter.Build(new WS2C_ReturnCreateRole { Result = true, RoleId = ++role }));
             }
             // The stream is cut inside a frame: the connection ends there.
             var last = ServerFrameWriter.Build(new WS2C_ReturnCreateRole { RoleId = -1 });
@@ -49,8 +57,8 @@ public sealed class SocketFuzzTests
         for (int fault = 1; fault < expected.Length; fault++)
             Assert.True(expected[fault] == rig.Main.FaultCount((ServerFrameFault)fault), $"{(ServerFrameFault)fault}: {rig.Main.FaultCount((ServerFrameFault)fault)} of {expected[fault]}");
         Assert.Equal(expected.Sum(), rig.WarningCount("Server frame dropped"));
-        // The queue of cut frames stays within its cap (plus what one read can add).
-        Assert.InRange(rig.Main.PeakReceiveQueueBytes, 0, rig.Socket.MaxReceiveQueueBytes + 4 * SocketTcpRoutine.ReceiveBufferSize);
+        // The queue of cut frames stays within its cap plus the one frame that took it past the cap.
+        Assert.InRange(rig.Main.PeakReceiveQueueBytes, 0, rig.Socket.MaxReceiveQueueBytes + longestBody);
     }
 
     private static async Task SendThenClose(GameServerSession session, byte[] bytes)
@@ -60,13 +68,17 @@ public sealed class SocketFuzzTests
     }
 
     // The socket manager's update alone, which is the whole receive path, as fast as it goes; bounded in calls and time.
+    // An update that would find nothing queued waits for the read thread first, so a read thread held back by a
+    // loaded machine does not use up the bound on calls.
     private static bool PumpUntil(NetRig rig, Func<bool> condition)
     {
         long deadline = Environment.TickCount64 + 60_000;
         for (int i = 0; i < 5_000_000; i++)
         {
             if (condition()) return true;
-            if ((i & 1023) == 0 && Environment.TickCount64 > deadline) return false;
+            int left = (int)Math.Max(0, deadline - Environment.TickCount64);
+            if (!SpinWait.SpinUntil(() => rig.Main.ReceiveQueueCount > 0 || rig.Main.State != SocketState.Connected, left))
+                return false;
             rig.Socket.OnUpdate();
         }
         return condition();

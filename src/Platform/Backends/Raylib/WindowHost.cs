@@ -38,13 +38,19 @@ public sealed class WindowHost : Host
             m_FrameStep = step;
         }
         EnsureDisplay();
+        RaylibTraceLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: under a software renderer (Xvfb, CI) it doubles the cost of a frame, and the
         // flat casual look hardly needs it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        long logMark = RaylibTraceLog.Mark;
         Raylib.InitWindow(width, height, title ?? productName);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened: is a display available (try xvfb-run -a)?");
+        {
+            string why = RaylibTraceLog.Since(logMark);
+            throw new InvalidOperationException("The window could not be opened: is a display available (try xvfb-run -a)?"
+                + (why.Length > 0 ? " " + why : ""));
+        }
         GlDriverPin.PinLoadedDrivers();
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not a quit key
         // Over the cameras: the UI canvases, then the ads drawn by the ad network stand-ins, then the log viewer.
