@@ -62,4 +62,79 @@ public sealed class RoutePlannerTests
         // Still around the first wall, rather than straight into it.
         Assert.True(route.OffsetAt(5f) >= 0.1f, $"the line meets the first wall at x={route.OffsetAt(5f)}");
     }
+
+    public static TheoryData<int, bool> ShippedLevels
+    {
+        get
+        {
+            var data = new TheoryData<int, bool>();
+            for (int level = 1; level <= Corvel.Tests.Play.LevelRig.Content.Maps.Count; level++)
+                foreach (bool keepsToCentre in new[] { false, true }) data.Add(level, keepsToCentre);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void The_line_of_a_shipped_level_is_the_one_a_search_of_every_wall_choice_finds(int level, bool keepsToCentre)
+    {
+        var map = Corvel.Tests.Play.LevelRig.Content.Maps[level - 1];
+        foreach (int startingStack in new[] { 1, 4 })
+            AssertSameLine(map, keepsToCentre, startingStack, $"level {level}");
+    }
+
+    [Fact]
+    public void The_line_of_random_maps_is_the_one_a_search_of_every_wall_choice_finds()
+    {
+        // Close, overlapping and doubled walls, walls at the very start and past what a stack survives, floors
+        // that raise the track under walls and cubes: the cases where sharing the line up to a wall could go wrong.
+        var random = new Random(20261225);
+        for (int i = 0; i < 60; i++)
+        {
+            string json = RandomMap(random, i);
+            var map = LevelMapReader.Read(json, $"random{i}.json");
+            foreach (bool keepsToCentre in new[] { false, true })
+                AssertSameLine(map, keepsToCentre, 1 + random.Next(4), json);
+        }
+    }
+
+    private static void AssertSameLine(LevelMap map, bool keepsToCentre, int startingStack, string what)
+    {
+        var planner = new RoutePlanner { KeepsToCentre = keepsToCentre };
+        var route = planner.Plan(map, startingStack);
+        var (offsets, stack, crystals) = ExhaustiveRoutePlanner.Plan(planner, map, startingStack);
+        string context = $"{what}, centre {keepsToCentre}, start {startingStack}";
+        Assert.True((stack, crystals) == (route.PlannedStack, route.PlannedCrystals),
+            $"{context}: planned {route.PlannedStack} cubes and {route.PlannedCrystals} crystals, the reference {stack} and {crystals}");
+        Assert.True(offsets.AsSpan().SequenceEqual(route.Offsets), $"{context}: the line differs from the reference");
+    }
+
+    private static string RandomMap(Random random, int index)
+    {
+        var objects = new List<string>();
+        float[] xs = [-0.3f, -0.25f, -0.15f, 0f, 0.15f, 0.25f, 0.3f];
+        float F(float v) => MathF.Round(v, 2);
+        string X() => F(xs[random.Next(xs.Length)]).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string N(float v) => F(v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int walls = 1 + random.Next(6);
+        float s = index % 3 == 0 ? 0.2f : 1f + (float)random.NextDouble() * 2f;
+        for (int w = 0; w < walls; w++)
+        {
+            string wall = $$"""{ "kind": "wall", "s": {{N(s)}}, "x": {{X()}}, "width": {{N(0.3f + 0.1f * random.Next(3))}}, "height": {{1 + random.Next(4)}}, "h": {{(random.Next(3) == 0 ? 1 : 0)}} }""";
+            objects.Add(wall);
+            if (random.Next(6) == 0) objects.Add(wall);
+            if (random.Next(3) == 0) objects.Add($$"""{ "kind": "cubes", "s": {{N(MathF.Max(0f, s - 1f))}}, "x": {{X()}}, "count": {{1 + random.Next(5)}} }""");
+            if (random.Next(4) == 0) objects.Add($$"""{ "kind": "crystals", "s": {{N(s + 0.5f)}}, "x": {{X()}}, "count": {{1 + random.Next(3)}} }""");
+            s += random.Next(3) == 0 ? 0.3f + 0.1f * random.Next(4) : 1.5f + (float)random.NextDouble() * 3f;
+        }
+        if (random.Next(2) == 0) objects.Add($$"""{ "kind": "floor", "s": {{N(1f + (float)random.NextDouble() * 10f)}}, "length": 2, "height": 1 }""");
+        if (random.Next(3) == 0) objects.Add($$"""{ "kind": "puddle", "s": {{N(s + 0.5f)}}, "length": 0.8 }""");
+        if (random.Next(3) == 0) objects.Add($$"""{ "kind": "magnet", "s": {{N(s + 1.5f)}}, "x": {{X()}} }""");
+        if (random.Next(4) == 0) objects.Add($$"""{ "kind": "wall", "s": {{N(s + 2f)}}, "height": {{1 + random.Next(4)}} }""");
+        objects.Add($$"""{ "kind": "cubes", "s": {{N(s + 3f)}}, "x": {{X()}}, "count": {{1 + random.Next(4)}} }""");
+        return $$"""
+            { "name": "Random{{index}}", "teaches": "walls", "roadType": "line", "track": [{ "straight": 50 }], "finish": 40,
+              "sprint": { "steps": 3 }, "objects": [{{string.Join(", ", objects)}}] }
+            """;
+    }
 }

@@ -22,6 +22,9 @@ public sealed class Route
 
     public int Count => m_Offsets.Length;
 
+    /// <summary>The sampled offsets, one every <see cref="Step"/>.</summary>
+    internal ReadOnlySpan<float> Offsets => m_Offsets;
+
     /// <summary>The offset to the right of the centre line aimed for at distance <paramref name="s"/>, interpolated between samples.</summary>
     public float OffsetAt(float s)
     {
