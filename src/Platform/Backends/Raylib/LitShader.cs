@@ -62,7 +62,13 @@ internal static class LitShader
         {
             fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The normal matrix (the inverse transpose) up to a positive factor, which the normalising
+            // removes: the cross products of the columns, turned round for a mirroring transform. It keeps
+            // normals right under uneven scale, without inverting a matrix for every vertex.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handedness = dot(m[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(cofactors * vertexNormal) * handedness;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(fragPosition, 1.0);
         }
@@ -164,6 +170,39 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The ground drawn with the sky, as a flat surface around the camera: lit once for all of it (its colour
+    /// comes ready), fading into the sky along the line of view exactly as the fog fades every surface.
+    /// </summary>
+    public const string GroundVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string GroundFragment = """
+        #version 330
+        """ + "\n" + SkyFunction + "\n" + """
+        in vec3 fragPosition;
+        uniform vec3 camPos;
+        uniform vec3 groundColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 toGround = fragPosition - camPos;
+            float t = length(toGround);
+            float fog = clamp((t - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(groundColor, skyColor(toGround / t), fog), 1.0);
+        }
+        """;
+
     /// <summary>The sky behind a camera's scene, per pixel: the direction through the pixel, from the camera's axes.</summary>
     public const string SkyVertex = """
         #version 330
@@ -172,6 +211,11 @@ internal static class LitShader
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    /// <summary>
+    /// The sky where nothing has been drawn. It writes no depth of its own, so the software renderer tests
+    /// each pixel against the depth before shading it and shades only the empty ones. Below the horizon,
+    /// past the ground surface's reach (beyond the far plane), it shades the ground as that surface would.
+    /// </summary>
     public const string SkyFragment = """
         #version 330
         """ + "\n" + SkyFunction + "\n" + """
@@ -182,30 +226,22 @@ internal static class LitShader
         // The target's size in pixels, and the view's half extents at unit distance (tan of the half angles).
         uniform vec2 viewSize;
         uniform vec2 halfExtent;
-        // The ground: its lit colour, its height, whether there is one (x) and the fog's range; near and far planes.
+        // The ground: its lit colour, its height, whether there is one (x) and the fog's range.
         uniform vec3 groundColor;
         uniform vec4 groundFog;
-        uniform vec2 clipRange;
         out vec4 finalColor;
         void main()
         {
             vec2 ndc = gl_FragCoord.xy / viewSize * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * (ndc.x * halfExtent.x) + camUp * (ndc.y * halfExtent.y));
             vec3 color = skyColor(dir);
-            // The sky lies behind everything the scene draws.
-            float depth = 0.99999;
             float above = camPos.y - groundFog.y;
             if (groundFog.x > 0.5 && dir.y < -1e-4 && above > 0.0)
             {
                 float t = above / -dir.y;
                 float fog = clamp((t - groundFog.z) / max(groundFog.w - groundFog.z, 0.001), 0.0, 1.0);
                 color = mix(groundColor, color, fog);
-                // Where the view meets the ground, as deep as a surface there would be.
-                float z = t * dot(dir, camForward);
-                float n = clipRange.x, f = clipRange.y;
-                depth = min(((f + n) / (f - n) - 2.0 * f * n / ((f - n) * z)) * 0.5 + 0.5, 0.99999);
             }
-            gl_FragDepth = depth;
             finalColor = vec4(color, 1.0);
         }
         """;
