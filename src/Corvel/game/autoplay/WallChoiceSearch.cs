@@ -253,25 +253,7 @@ internal sealed class WallChoiceSearch
         for (int j = 0; j < events.Length; j++)
         {
             if ((walls[j] & avoided) != 0) continue;
-            var e = events[j];
-            switch (e.Kind)
-            {
-                case RouteEventKind.Cube:
-                    if (MathF.Abs(x - e.X) <= RoutePlanner.CollectReach && n > e.Base - floor) n++;
-                    break;
-                case RouteEventKind.Crystal:
-                    if (MathF.Abs(x - e.X) <= RoutePlanner.CollectReach && n > e.Base - floor) crystals++;
-                    break;
-                case RouteEventKind.Magnet:
-                    if (MathF.Abs(x - e.X) <= RoutePlanner.CollectReach) crystals++;
-                    break;
-                case RouteEventKind.Wall:
-                    n -= Math.Clamp(n - (e.Base - floor), 0, e.Height);
-                    break;
-                case RouteEventKind.Unavoidable:
-                    n -= Math.Min(n, e.Height);
-                    break;
-            }
+            events[j].Meet(x, floor, ref n, ref crystals);
             if (n <= 0 && beforeFinish) return false;
         }
         return true;
