@@ -83,17 +83,21 @@ public static class CharacterRig
         public static readonly Mesh Cylinder = Primitives.Build(PrimitiveType.Cylinder, 10, 1);
         public static readonly Mesh Cube = Primitives.Cube;
 
+        // Limbs, joints and eyes stand a few pixels wide on the stack: four sides (an eye or a joint an
+        // octahedron) read as round there, and each figure keeps its pose's outline.
         private static readonly Dictionary<Mesh, Mesh> s_PlainerSmall = new()
         {
-            [Capsule] = Primitives.Build(PrimitiveType.Capsule, 5, 3),
-            [Sphere] = Primitives.Build(PrimitiveType.Sphere, 5, 3),
+            [Capsule] = Primitives.Build(PrimitiveType.Capsule, 4, 3),
+            [Sphere] = Primitives.Build(PrimitiveType.Sphere, 4, 2),
+            [Cylinder] = Primitives.Build(PrimitiveType.Cylinder, 4, 1),
         };
 
         private static readonly Dictionary<Mesh, Mesh> s_PlainerLarge = new()
         {
-            [Head] = Primitives.Build(PrimitiveType.Sphere, 10, 5),
-            [Torso] = Primitives.Build(PrimitiveType.Capsule, 8, 4),
-            [Pelvis] = Primitives.Build(PrimitiveType.Sphere, 8, 3),
+            [Head] = Primitives.Build(PrimitiveType.Sphere, 8, 4),
+            [Torso] = Primitives.Build(PrimitiveType.Capsule, 6, 4),
+            [Pelvis] = Primitives.Build(PrimitiveType.Sphere, 6, 3),
+            [Cylinder] = Primitives.Build(PrimitiveType.Cylinder, 8, 1),
         };
 
         /// <summary>
