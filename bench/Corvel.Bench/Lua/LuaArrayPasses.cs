@@ -9,6 +9,10 @@ namespace Corvel.Bench.Lua;
 /// The passes are compiled fully optimised at their first call (as the tiered code ends up, and with no
 /// profile, as the game runs), so no round or iteration times a passing tier-0 or on-stack-replaced loop.
 /// </summary>
+/// <remarks>
+/// The one-element loop is longer than the JIT aligns loops (96 bytes): where its code happens to land moves
+/// its time by up to a tenth from one build to another, with no change in the code it runs.
+/// </remarks>
 internal sealed unsafe class LuaArrayPasses : IDisposable
 {
     public const int Count = 1_000_000;
