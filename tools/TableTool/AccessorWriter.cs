@@ -5,9 +5,9 @@ namespace TableTool;
 
 /// <summary>
 /// Writes the C# accessors of a table from its schema, in the FlatBuffers generated-code pattern: the row
-/// struct (one property per field, decoded in place from its slot, the default when the slot is absent), the
-/// root list struct with its vector of rows, the verifier of both, and the table's list extension class, whose
-/// lookups read the process-wide index that the game's one loading path fills.
+/// struct (one property per field, decoded in place from its slot, the default when the slot is absent) with the
+/// layout the verifier checks rows by, the root list struct with its vector of rows and its check, and the
+/// table's list extension class, whose lookups read the process-wide index that the game's one loading path fills.
 /// </summary>
 public static class AccessorWriter
 {
@@ -49,12 +49,14 @@ public static class AccessorWriter
                 b.Append(CultureInfo.InvariantCulture, $"    /// <summary>{Escape(note)}</summary>\n");
             b.Append(FieldAccessor(field));
         }
-        b.Append("\n    /// <summary>Checks every field of the schema: a row that passes reads without fault.</summary>\n");
-        b.Append("    internal static bool Verify(TableVerifier verifier, uint tablePos) =>\n");
-        b.Append("        verifier.VerifyTableStart(tablePos)\n");
+        // Rows are checked by the verifier from their layout: every field of the schema, so a row that passes
+        // reads without fault; a whole-number key is read as each row passes.
+        var keyField = schema.KeyField is { Type: FieldType.Int } key ? VOffset(key) : 0;
+        b.Append("\n    /// <summary>Every field of the schema, for the verifier: a row that passes reads without fault.</summary>\n");
+        b.Append(CultureInfo.InvariantCulture, $"    internal static readonly RowLayout Layout = new({keyField}");
         foreach (var field in schema.Fields)
-            b.Append(CultureInfo.InvariantCulture, $"        && {FieldCheck(field)}\n");
-        b.Append("        && verifier.VerifyTableEnd(tablePos);\n}\n");
+            b.Append(CultureInfo.InvariantCulture, $",\n        new RowField({VOffset(field)}, RowFieldKind.{FieldKind(field)})");
+        b.Append(");\n}\n");
         return b.ToString();
     }
 
@@ -79,19 +81,15 @@ public static class AccessorWriter
         };
     }
 
-    private static string FieldCheck(FieldSchema field)
+    private static string FieldKind(FieldSchema field) => field.Type switch
     {
-        var o = VOffset(field);
-        return field.Type switch
-        {
-            FieldType.Int or FieldType.Float => $"verifier.VerifyField(tablePos, {o}, 4, 4, false)",
-            FieldType.Sbyte or FieldType.Bool => $"verifier.VerifyField(tablePos, {o}, 1, 1, false)",
-            FieldType.String => $"verifier.VerifyString(tablePos, {o}, false)",
-            FieldType.IntVector => $"verifier.VerifyVectorOfData(tablePos, {o}, 4, false)",
-            FieldType.StringVector => $"verifier.VerifyVectorOfStrings(tablePos, {o}, false)",
-            _ => throw new InvalidOperationException(field.Type.ToString()),
-        };
-    }
+        FieldType.Int or FieldType.Float => "Word",
+        FieldType.Sbyte or FieldType.Bool => "Byte",
+        FieldType.String => "String",
+        FieldType.IntVector => "WordVector",
+        FieldType.StringVector => "StringVector",
+        _ => throw new InvalidOperationException(field.Type.ToString()),
+    };
 
     private static string List(TableSchema schema)
     {
@@ -103,15 +101,17 @@ public static class AccessorWriter
         b.Append("    public readonly ByteBuffer ByteBuffer => m_Table.bb;\n\n");
         b.Append(CultureInfo.InvariantCulture, $"    public static {list} GetRootAs{list}(ByteBuffer buffer) =>\n        new {list}().Assign(buffer.GetInt(buffer.Position) + buffer.Position, buffer);\n\n");
         b.Append(CultureInfo.InvariantCulture, $"    /// <summary>True when the buffer is a well-formed {list} whose rows can be read safely.</summary>\n");
-        b.Append(CultureInfo.InvariantCulture, $"    public static bool Verify{list}(byte[] buffer) =>\n        new TableVerifier(buffer).VerifyBuffer(Verify);\n\n");
+        b.Append(CultureInfo.InvariantCulture, $"    public static bool Verify{list}(byte[] buffer) => Verify(new TableVerifier(buffer));\n\n");
+        b.Append("    /// <summary>The same check by a verifier the caller set up (one that reads the rows' keys as they pass).</summary>\n");
+        b.Append("    internal static bool Verify(TableVerifier verifier) => verifier.VerifyBuffer(VerifyRoot);\n\n");
         b.Append("    public void Init(int position, ByteBuffer buffer) => m_Table = new Table(position, buffer);\n\n");
         b.Append(CultureInfo.InvariantCulture, $"    public {list} Assign(int position, ByteBuffer buffer)\n    {{\n        Init(position, buffer);\n        return this;\n    }}\n\n");
         b.Append(CultureInfo.InvariantCulture, $"    public readonly {row}? {vector}(int j)\n    {{\n        var o = m_Table.__offset(4);\n");
         b.Append(CultureInfo.InvariantCulture, $"        return o != 0 ? new {row}().Assign(m_Table.__indirect(m_Table.__vector(o) + j * 4), m_Table.bb) : null;\n    }}\n\n");
         b.Append(CultureInfo.InvariantCulture, $"    public readonly int {vector}Length {{ get {{ var o = m_Table.__offset(4); return o != 0 ? m_Table.__vector_len(o) : 0; }} }}\n\n");
-        b.Append("    private static bool Verify(TableVerifier verifier, uint tablePos) =>\n");
+        b.Append("    private static bool VerifyRoot(TableVerifier verifier, uint tablePos) =>\n");
         b.Append("        verifier.VerifyTableStart(tablePos)\n");
-        b.Append(CultureInfo.InvariantCulture, $"        && verifier.VerifyVectorOfTables(tablePos, 4, {row}.Verify, false)\n");
+        b.Append(CultureInfo.InvariantCulture, $"        && verifier.VerifyVectorOfTables(tablePos, 4, {row}.Layout, false)\n");
         b.Append("        && verifier.VerifyTableEnd(tablePos);\n}\n");
         return b.ToString();
     }
@@ -137,7 +137,7 @@ public static class AccessorWriter
         b.Append(CultureInfo.InvariantCulture, $"    private const ushort RegisteredNumber = {schema.RegisteredNumber};\n\n");
         b.Append("    /// <summary>The table's index and its way from file to index.</summary>\n");
         b.Append(CultureInfo.InvariantCulture, $"    internal static readonly DataTableIndex<{list}, {row}, {keyType}> Table = new(TableName, RegisteredNumber,\n");
-        b.Append(CultureInfo.InvariantCulture, $"        {list}.Verify{list}, {list}.GetRootAs{list}, static root => root.{vector}Length, static (root, i) => root.{vector}(i),\n");
+        b.Append(CultureInfo.InvariantCulture, $"        {list}.Verify, {list}.GetRootAs{list}, static root => root.{vector}Length, static (root, i) => root.{vector}(i),\n");
         b.Append(CultureInfo.InvariantCulture, $"        {keyOf}{comparer});\n\n");
         b.Append("    /// <summary>Every row in file order.</summary>\n");
         b.Append(CultureInfo.InvariantCulture, $"    public static IReadOnlyList<{row}> GetList(this {list} list) => Table.List;\n\n");
@@ -152,7 +152,9 @@ public static class AccessorWriter
         b.Append("    /// <summary>Starts indexing <paramref name=\"root\"/> on a worker task and returns at once.</summary>\n");
         b.Append(CultureInfo.InvariantCulture, $"    public static void Init(this {list} list, {list} root) => Table.StartIndexing(root);\n\n");
         b.Append("    /// <summary>Builds the index of <paramref name=\"root\"/> on the calling thread.</summary>\n");
-        b.Append(CultureInfo.InvariantCulture, $"    internal static void Index({list} root) => Table.Index(root);\n}}\n");
+        b.Append(CultureInfo.InvariantCulture, $"    internal static void Index({list} root) => Table.Index(root);\n\n");
+        b.Append("    /// <summary>Verifies an inflated table file and indexes it on the calling thread, as the loader does; false when it fails verification.</summary>\n");
+        b.Append("    internal static bool Load(byte[] inflated) => Table.Load(inflated);\n}\n");
         return b.ToString();
     }
 

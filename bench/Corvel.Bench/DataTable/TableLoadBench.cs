@@ -4,7 +4,6 @@ using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Corvel.Core;
 using Corvel.DataTable;
-using Google.FlatBuffers;
 using Platform.Sdk;
 using TableTool;
 
@@ -13,7 +12,7 @@ namespace Corvel.Bench.DataTable;
 /// <summary>
 /// The eleven tables (Sys_Prefab made synthetic with 100,000 rows) inflated, verified and indexed on worker
 /// tasks as at start, against the bare inflate of the same files; a lookup by id; the same rows parsed from
-/// their JSON sources with System.Text.Json; and the big table's inflate, check and index one by one.
+/// their JSON sources with System.Text.Json; and the big table's inflate and its check-and-index one by one.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -115,10 +114,11 @@ public class TableLoadBench
     [Benchmark]
     public bool BigTableVerify() => Sys_PrefabList.VerifySys_PrefabList(PrefabInflated);
 
+    /// <summary>The verify with the keys read on the way, and the index built from them: what the load does after the inflate.</summary>
     [Benchmark]
-    public int BigTableIndex()
+    public int BigTableVerifyAndIndex()
     {
-        Sys_PrefabListExt.Index(Sys_PrefabList.GetRootAsSys_PrefabList(new ByteBuffer(PrefabInflated)));
+        Check(Sys_PrefabListExt.Load(PrefabInflated));
         return Handle.GetList().Count;
     }
 
@@ -136,23 +136,23 @@ public class TableLoadBench
 
     private static void Load(string table, byte[] file)
     {
+        // As the loader does: verified, with whole-number keys read as the rows pass, then indexed.
         var bytes = ZlibHelper.DeCompressBytes(file);
-        var buffer = new ByteBuffer(bytes);
-        switch (table)
+        Check(table switch
         {
-            case "Sys_Localization": Check(Sys_LocalizationList.VerifySys_LocalizationList(bytes)); Sys_LocalizationListExt.Index(Sys_LocalizationList.GetRootAsSys_LocalizationList(buffer)); break;
-            case "Sys_Audio": Check(Sys_AudioList.VerifySys_AudioList(bytes)); Sys_AudioListExt.Index(Sys_AudioList.GetRootAsSys_AudioList(buffer)); break;
-            case "Sys_Code": Check(Sys_CodeList.VerifySys_CodeList(bytes)); Sys_CodeListExt.Index(Sys_CodeList.GetRootAsSys_CodeList(buffer)); break;
-            case "Sys_Effect": Check(Sys_EffectList.VerifySys_EffectList(bytes)); Sys_EffectListExt.Index(Sys_EffectList.GetRootAsSys_EffectList(buffer)); break;
-            case "Sys_Prefab": Check(Sys_PrefabList.VerifySys_PrefabList(bytes)); Sys_PrefabListExt.Index(Sys_PrefabList.GetRootAsSys_PrefabList(buffer)); break;
-            case "Sys_Scene": Check(Sys_SceneList.VerifySys_SceneList(bytes)); Sys_SceneListExt.Index(Sys_SceneList.GetRootAsSys_SceneList(buffer)); break;
-            case "Sys_SceneDetail": Check(Sys_SceneDetailList.VerifySys_SceneDetailList(bytes)); Sys_SceneDetailListExt.Index(Sys_SceneDetailList.GetRootAsSys_SceneDetailList(buffer)); break;
-            case "Sys_StorySound": Check(Sys_StorySoundList.VerifySys_StorySoundList(bytes)); Sys_StorySoundListExt.Index(Sys_StorySoundList.GetRootAsSys_StorySoundList(buffer)); break;
-            case "Sys_UIForm": Check(Sys_UIFormList.VerifySys_UIFormList(bytes)); Sys_UIFormListExt.Index(Sys_UIFormList.GetRootAsSys_UIFormList(buffer)); break;
-            case "Chapter": Check(ChapterList.VerifyChapterList(bytes)); ChapterListExt.Index(ChapterList.GetRootAsChapterList(buffer)); break;
-            case "Job": Check(JobList.VerifyJobList(bytes)); JobListExt.Index(JobList.GetRootAsJobList(buffer)); break;
-            default: throw new InvalidOperationException(table);
-        }
+            "Sys_Localization" => Sys_LocalizationListExt.Load(bytes),
+            "Sys_Audio" => Sys_AudioListExt.Load(bytes),
+            "Sys_Code" => Sys_CodeListExt.Load(bytes),
+            "Sys_Effect" => Sys_EffectListExt.Load(bytes),
+            "Sys_Prefab" => Sys_PrefabListExt.Load(bytes),
+            "Sys_Scene" => Sys_SceneListExt.Load(bytes),
+            "Sys_SceneDetail" => Sys_SceneDetailListExt.Load(bytes),
+            "Sys_StorySound" => Sys_StorySoundListExt.Load(bytes),
+            "Sys_UIForm" => Sys_UIFormListExt.Load(bytes),
+            "Chapter" => ChapterListExt.Load(bytes),
+            "Job" => JobListExt.Load(bytes),
+            _ => throw new InvalidOperationException(table),
+        });
     }
 
     private static void Check(bool valid)

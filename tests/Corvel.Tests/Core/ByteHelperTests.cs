@@ -107,6 +107,32 @@ public sealed class ByteHelperTests
         Assert.Equal(0x11E60398u, Adler32.Compute(Encoding.ASCII.GetBytes("Wikipedia")));
     }
 
+    // Split anywhere, including at the ends, the pieces' checksums give the whole one.
+    [Fact]
+    public void Adler32_of_pieces_combines_to_the_whole()
+    {
+        var data = new byte[70_000];
+        new Random(7).NextBytes(data);
+        data.AsSpan(0, 6000).Fill(0xFF);
+        uint whole = Adler32.Compute(data);
+        foreach (int cut in new[] { 0, 1, 31, 5552, 65_521, 65_522, data.Length - 1, data.Length })
+            Assert.Equal(whole, Adler32.Combine(Adler32.Compute(data.AsSpan(0, cut)), Adler32.Compute(data.AsSpan(cut)), data.Length - cut));
+    }
+
+    // The coder returns quietly on a stream cut anywhere in its trailer or last block; the checksum check must
+    // catch it, on the one-thread copy of a small stream and the several-thread copy of a large one.
+    [Theory]
+    [InlineData(10_000)]
+    [InlineData(5 << 20)]
+    public void Zlib_streams_cut_short_raise_an_error(int size)
+    {
+        var input = Enumerable.Range(0, size).Select(i => (byte)((i % 251) ^ (i >> 12))).ToArray();
+        byte[] packed = ZlibHelper.CompressBytes(input, 6);
+        Assert.Equal(input, ZlibHelper.DeCompressBytes(packed));
+        foreach (int cut in new[] { 1, 2, 3, 4, 5, 6, 100 })
+            Assert.Throws<InvalidDataException>(() => ZlibHelper.DeCompressBytes(packed[..^cut]));
+    }
+
     [Theory]
     [MemberData(nameof(ZlibInputs))]
     public void Zlib_round_trip(byte[] input)

@@ -11,7 +11,7 @@ namespace Corvel.DataTable;
 /// </summary>
 public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where TKey : notnull
 {
-    private readonly Func<byte[], bool> m_Verify;
+    private readonly Func<TableVerifier, bool> m_Verify;
     private readonly Func<ByteBuffer, TList> m_Root;
     private readonly Func<TList, int> m_Count;
     private readonly Func<TList, int, TRow?> m_RowAt;
@@ -22,7 +22,7 @@ public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where 
     private Action<byte[]>? m_OnBuffer;
 
     /// <param name="key">The key rows are found by (the later row wins); null for a table read by position only.</param>
-    public DataTableIndex(string name, ushort registeredNumber, Func<byte[], bool> verify, Func<ByteBuffer, TList> root,
+    public DataTableIndex(string name, ushort registeredNumber, Func<TableVerifier, bool> verify, Func<ByteBuffer, TList> root,
         Func<TList, int> count, Func<TList, int, TRow?> rowAt, Func<TRow, TKey>? key, IEqualityComparer<TKey>? comparer = null)
     {
         Name = name;
@@ -62,7 +62,7 @@ public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where 
     public TRow? Find(byte[] inflated, TKey key)
     {
         ArgumentNullException.ThrowIfNull(inflated);
-        if (m_Key is null || !DataTableLoading.IsValid(m_Verify, inflated)) return null;
+        if (m_Key is null || !DataTableLoading.IsValid(m_Verify, new TableVerifier(inflated))) return null;
         var root = m_Root(new ByteBuffer(inflated));
         var comparer = m_Comparer ?? EqualityComparer<TKey>.Default;
         TRow? found = null;
@@ -77,8 +77,41 @@ public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where 
     public void Request(string fileName)
     {
         GameEntry.DataTable.TotalTableCount++;
-        m_OnBuffer ??= DataTableLoading.OnBuffer(Name, m_Verify, m_Root, StartIndexing);
+        m_OnBuffer ??= OnBuffer;
         GameEntry.DataTable.GetDataTableBuffer(fileName, m_OnBuffer);
+    }
+
+    // Whole-number keys compared as numbers are read by the verifier as the rows pass.
+    private bool KeysReadByVerifier => m_Key is not null && typeof(TKey) == typeof(int) && m_Comparer is null;
+
+    private void OnBuffer(byte[] bytes)
+    {
+        var verifier = new TableVerifier(bytes) { ReadKeys = KeysReadByVerifier };
+        if (!DataTableLoading.IsValid(m_Verify, verifier))
+        {
+            verifier.ReturnKeys();
+            GameEntry.DataTable.ReportFailure(Name, "its buffer is not a valid table (FlatBuffers verification failed)");
+            return;
+        }
+        var root = m_Root(new ByteBuffer(bytes));
+        DataTableLoading.StartIndexing(Name, RegisteredNumber, () => Index(root, verifier));
+    }
+
+    /// <summary>
+    /// Verifies <paramref name="inflated"/> and indexes it on the calling thread, as a loaded table file is;
+    /// false, with the index left alone, when it fails verification.
+    /// </summary>
+    public bool Load(byte[] inflated)
+    {
+        ArgumentNullException.ThrowIfNull(inflated);
+        var verifier = new TableVerifier(inflated) { ReadKeys = KeysReadByVerifier };
+        if (!DataTableLoading.IsValid(m_Verify, verifier))
+        {
+            verifier.ReturnKeys();
+            return false;
+        }
+        Index(m_Root(new ByteBuffer(inflated)), verifier);
+        return true;
     }
 
     /// <summary>Starts indexing <paramref name="root"/> on a worker task and returns at once.</summary>
@@ -96,6 +129,25 @@ public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where 
             ? RowKeyIndex<TKey>.Build(count, i => key(m_RowAt(root, i)!.Value), m_Comparer)
             : RowKeyIndex<TKey>.Empty;
         m_Rows = new Rows(this, root, count, keys);
+    }
+
+    /// <summary>The index of a root whose keys <paramref name="verifier"/> read as its rows passed, if it did.</summary>
+    private void Index(TList root, TableVerifier verifier)
+    {
+        try
+        {
+            int count = m_Count(root);
+            if (verifier.Keys is not { } read || verifier.KeyCount != count)
+            {
+                Index(root);
+                return;
+            }
+            m_Rows = new Rows(this, root, count, RowKeyIndex<TKey>.FromInts(read, count));
+        }
+        finally
+        {
+            verifier.ReturnKeys();
+        }
     }
 
     /// <summary>One indexed buffer: its rows in file order, read on demand, and their numbers by key.</summary>

@@ -5,31 +5,20 @@ namespace Corvel.DataTable;
 
 /// <summary>
 /// The steps every table shares between its inflated bytes and its completion event: the buffer is checked
-/// by the FlatBuffers verifier before anything reads it, indexed on a worker task, and reported with 1002.
+/// by the FlatBuffers verifier before anything reads it (which reads whole-number keys on the way), indexed on
+/// a worker task, and reported with 1002.
 /// A table that fails never reports completion (the preload waits), but the failure is logged and kept.
 /// </summary>
 internal static class DataTableLoading
 {
     public const ushort OneTableLoaded = 1002;
 
-    public static Action<byte[]> OnBuffer<TList>(string table, Func<byte[], bool> verify, Func<ByteBuffer, TList> root, Action<TList> init) =>
-        bytes =>
-        {
-            var buffer = new ByteBuffer(bytes);
-            if (!IsValid(verify, bytes))
-            {
-                GameEntry.DataTable.ReportFailure(table, "its buffer is not a valid table (FlatBuffers verification failed)");
-                return;
-            }
-            init(root(buffer));
-        };
-
-    /// <summary>Whether <paramref name="verify"/> accepts the buffer.</summary>
-    public static bool IsValid(Func<byte[], bool> verify, byte[] bytes)
+    /// <summary>Whether <paramref name="verify"/> accepts the buffer of <paramref name="verifier"/>.</summary>
+    public static bool IsValid(Func<TableVerifier, bool> verify, TableVerifier verifier)
     {
         try
         {
-            return verify(bytes);
+            return verify(verifier);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -62,31 +62,50 @@ internal sealed class RowKeyIndex<TKey> where TKey : notnull
             var (min, max) = count >= ParallelRows && Environment.ProcessorCount > 1
                 ? ReadKeysInParallel(count, keyAt, keys)
                 : ReadKeys(0, count, keyAt, keys);
-            long range = (long)max - min + 1;
-            if (range <= (long)count * DenseSpread + DenseSlack)
-            {
-                var slots = new int[range];
-                int distinct = 0;
-                for (int i = 0; i < count; i++)
-                {
-                    ref int slot = ref slots[keys[i] - min];
-                    if (slot == 0) distinct++;
-                    slot = i + 1;
-                }
-                return new RowKeyIndex<TKey>(slots, min, null, distinct);
-            }
-            var map = new Dictionary<TKey, int>(count);
-            for (int i = 0; i < count; i++)
-            {
-                int k = keys[i];
-                map[Unsafe.As<int, TKey>(ref k)] = i;
-            }
-            return new RowKeyIndex<TKey>(null, 0, map, map.Count);
+            return FromInts(keys, count, min, max);
         }
         finally
         {
             ArrayPool<int>.Shared.Return(keys);
         }
+    }
+
+    /// <summary>Indexes rows 0 to <paramref name="count"/> − 1 by their whole-number keys, read already into <paramref name="keys"/>.</summary>
+    public static RowKeyIndex<TKey> FromInts(int[] keys, int count)
+    {
+        if (typeof(TKey) != typeof(int)) throw new InvalidOperationException("Only whole-number keys come as numbers.");
+        if (count == 0) return Empty;
+        int min = int.MaxValue, max = int.MinValue;
+        foreach (int k in keys.AsSpan(0, count))
+        {
+            if (k < min) min = k;
+            if (k > max) max = k;
+        }
+        return FromInts(keys, count, min, max);
+    }
+
+    private static RowKeyIndex<TKey> FromInts(int[] keys, int count, int min, int max)
+    {
+        long range = (long)max - min + 1;
+        if (range <= (long)count * DenseSpread + DenseSlack)
+        {
+            var slots = new int[range];
+            int distinct = 0;
+            for (int i = 0; i < count; i++)
+            {
+                ref int slot = ref slots[keys[i] - min];
+                if (slot == 0) distinct++;
+                slot = i + 1;
+            }
+            return new RowKeyIndex<TKey>(slots, min, null, distinct);
+        }
+        var map = new Dictionary<TKey, int>(count);
+        for (int i = 0; i < count; i++)
+        {
+            int k = keys[i];
+            map[Unsafe.As<int, TKey>(ref k)] = i;
+        }
+        return new RowKeyIndex<TKey>(null, 0, map, map.Count);
     }
 
     // A table of this many rows or more has its keys read in slices on several threads.

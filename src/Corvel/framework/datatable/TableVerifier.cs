@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 
 namespace Corvel.DataTable;
@@ -10,7 +11,8 @@ namespace Corvel.DataTable;
 /// used: in version 25.2.10 it raises and catches an overflow exception for every field once positions pass
 /// 32,767, which makes a 100,000-row table take seconds to check. Vtable entries are read as the accessors
 /// read them, as signed 16-bit numbers: an entry of 0x8000 or more would send an accessor before its table,
-/// so it is refused here even where the table is large enough for it.
+/// so it is refused here even where the table is large enough for it. A vector of rows is checked from its
+/// <see cref="RowLayout"/> in one loop, which can read the rows' keys on the way for the index.
 /// </summary>
 public sealed class TableVerifier
 {
@@ -38,6 +40,28 @@ public sealed class TableVerifier
     {
         m_Buffer = buffer;
         m_Length = buffer.Length;
+    }
+
+    /// <summary>
+    /// Whether the keys of the root table's rows are read as the rows pass (a vector checked with a
+    /// <see cref="RowLayout"/> that names a key): the index then needs no pass of its own over the rows.
+    /// </summary>
+    public bool ReadKeys { get; init; }
+
+    /// <summary>
+    /// With <see cref="ReadKeys"/>, once the root's rows have passed: the key of each row in row order (the first
+    /// <see cref="KeyCount"/> entries of a pooled array, given back with <see cref="ReturnKeys"/>); null otherwise.
+    /// </summary>
+    internal int[]? Keys { get; private set; }
+
+    internal int KeyCount { get; private set; }
+
+    /// <summary>Gives the keys' array back to the pool; call it whether or not the check passed.</summary>
+    internal void ReturnKeys()
+    {
+        if (Keys is { } keys) ArrayPool<int>.Shared.Return(keys);
+        Keys = null;
+        KeyCount = 0;
     }
 
     /// <summary>Checks the root offset and the root table with <paramref name="verifyRoot"/>.</summary>
@@ -144,6 +168,133 @@ public sealed class TableVerifier
         if (!Indirect(tablePos + o, out var v) || !VectorAt(v, 4, out var count)) return false;
         if (count >= ParallelRows && Environment.ProcessorCount > 1) return VerifyTablesInParallel(v, count, verifyTable);
         return VerifyTables(v, 0, count, verifyTable);
+    }
+
+    /// <summary>
+    /// Checks a vector of row tables laid out as <paramref name="rows"/> says, each row as
+    /// <see cref="VerifyTableStart"/> and the field checks would, in one loop: the checks that depend on a
+    /// vtable alone are made once for each vtable the rows use, the rest for every row.
+    /// </summary>
+    public bool VerifyVectorOfTables(uint tablePos, short vOffset, RowLayout rows, bool required)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        var o = FieldOffset(tablePos, vOffset);
+        if (o == 0) return !required;
+        if (o < 0) return false;
+        if (!Indirect(tablePos + o, out var v) || !VectorAt(v, 4, out var count)) return false;
+        // Rows hold no tables of their own: each is one more level and one more table.
+        if (m_Depth + 1 > MaxDepth || m_Tables + count > MaxTables) return false;
+        int[]? keys = null;
+        if (ReadKeys && rows.KeyField != 0 && m_Depth == 1 && Keys is null)
+            keys = ArrayPool<int>.Shared.Rent((int)Math.Max(count, 1));
+        bool ok = count >= ParallelRows && Environment.ProcessorCount > 1
+            ? CheckRowsInParallel(v, count, rows, keys)
+            : CheckRows(v, 0, count, rows, keys);
+        if (keys is not null)
+        {
+            if (!ok) ArrayPool<int>.Shared.Return(keys);
+            else (Keys, KeyCount) = (keys, (int)count);
+        }
+        if (ok) m_Tables += (int)count;
+        return ok;
+    }
+
+    private bool CheckRowsInParallel(long vector, long count, RowLayout rows, int[]? keys)
+    {
+        int slices = (int)Math.Min(Environment.ProcessorCount, (count + SliceRows - 1) / SliceRows);
+        int failed = 0;
+        Parallel.For(0, slices, (slice, state) =>
+        {
+            long from = count * slice / slices, to = count * (slice + 1) / slices;
+            if (!new TableVerifier(m_Buffer).CheckRows(vector, from, to, rows, keys))
+            {
+                Volatile.Write(ref failed, 1);
+                state.Stop();
+            }
+        });
+        return failed == 0;
+    }
+
+    private const int MaxRowFields = 64;
+
+    /// <summary>Rows <paramref name="from"/> to <paramref name="to"/> − 1 of the vector at <paramref name="vector"/>, whose entries are in the buffer and aligned.</summary>
+    private bool CheckRows(long vector, long from, long to, RowLayout rows, int[]? keys)
+    {
+        var fields = rows.All;
+        if (fields.Length > MaxRowFields) return false;
+        // The offset of each field in tables of the vtable planned for (0: absent), the table size, the key's offset.
+        Span<int> offsets = stackalloc int[fields.Length];
+        long planned = -1, tsize = 0;
+        int keyAt = 0;
+        for (long i = from; i < to; i++)
+        {
+            long entry = vector + 4 + i * 4;
+            long offset = GetUint((int)entry);
+            if (offset == 0) return false;
+            long table = entry + offset;
+            if ((table & 3) != 0 || !InBuffer(table, 4)) return false;
+            long vtable = table - GetInt((int)table);
+            if (vtable != planned)
+            {
+                if (!Plan(table, fields, rows.KeyField, offsets, out tsize, out keyAt)) return false;
+                planned = vtable;
+            }
+            if (!InBuffer(table, tsize)) return false;
+            for (int f = 0; f < fields.Length; f++)
+            {
+                int o = offsets[f];
+                if (o == 0) continue;
+                switch (fields[f].Kind)
+                {
+                    case RowFieldKind.String:
+                        if (!Indirect(table + o, out var s) || !StringAt(s)) return false;
+                        break;
+                    case RowFieldKind.WordVector:
+                        if (!Indirect(table + o, out var w) || !VectorAt(w, 4, out _)) return false;
+                        break;
+                    case RowFieldKind.StringVector:
+                        if (!Indirect(table + o, out var sv) || !VectorAt(sv, 4, out var n)) return false;
+                        for (long k = 0; k < n; k++)
+                        {
+                            if (!Indirect(sv + 4 + k * 4, out var e) || !StringAt(e)) return false;
+                        }
+                        break;
+                }
+            }
+            if (keys is not null) keys[i] = keyAt != 0 ? GetInt((int)(table + keyAt)) : 0;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The checks of a row's vtable and of its scalar fields, which depend on the vtable alone for a table that
+    /// starts 4-aligned and whose whole size lies in the buffer; the offset of each field for the row loop.
+    /// </summary>
+    private bool Plan(long table, RowField[] fields, short keyField, Span<int> offsets, out long tsize, out int keyAt)
+    {
+        tsize = 0;
+        keyAt = 0;
+        if (!VTable(table, out var vtable, out var vsize)) return false;
+        tsize = (ushort)GetShort((int)vtable + 2);
+        if (vsize < 4 || (vsize & 1) != 0 || tsize < 4) return false;
+        for (int f = 0; f < fields.Length; f++)
+        {
+            var (vOffset, kind) = fields[f];
+            int o = vOffset >= 0 && vOffset < vsize ? GetShort((int)(vtable + vOffset)) : 0;
+            offsets[f] = o;
+            if (o == 0) continue;
+            if (o < 0) return false;
+            bool ok = kind switch
+            {
+                RowFieldKind.Byte => o + 1 <= tsize,
+                RowFieldKind.Word => o + 4 <= tsize && (o & 3) == 0,
+                // Offsets are followed from the table; they need only lie in the buffer, checked for each row.
+                _ => true,
+            };
+            if (!ok) return false;
+            if (vOffset == keyField) keyAt = o;
+        }
+        return true;
     }
 
     // A vector of this many tables or more is checked in slices on several threads, each with a verifier of its own.

@@ -135,15 +135,9 @@ public sealed class WindowHost : Host
     /// </summary>
     private static void EnsureDisplay()
     {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set): run with --headless, or under xvfb-run -a.");
-        // A local display ":N" is served through a socket; without it the X server is not running.
-        var local = System.Text.RegularExpressions.Regex.Match(display, @"^:(\d+)");
-        if (local.Success && !File.Exists($"/tmp/.X11-unix/X{local.Groups[1].Value}"))
-            throw new InvalidOperationException($"The display {display} is not running: start it, run with --headless, or use xvfb-run -a.");
+        if (!OperatingSystem.IsLinux()) return;
+        var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (problem is not null) throw new InvalidOperationException(problem);
     }
 
     private void ApplyWindowState()

@@ -35,6 +35,19 @@ internal static class Adler32
     }
 
     /// <summary>
+    /// The checksum of two runs of bytes one after the other, from the checksum of each and the length of the
+    /// second: the second run's b gains the first run's a − 1 for every one of its bytes.
+    /// </summary>
+    public static uint Combine(uint first, uint second, long secondLength)
+    {
+        ulong a1 = first & 0xFFFF, b1 = first >> 16, a2 = second & 0xFFFF, b2 = second >> 16;
+        ulong n = (ulong)secondLength % Modulus;
+        ulong a = (a1 + a2 + Modulus - 1) % Modulus;
+        ulong b = (b1 + b2 + n * ((a1 + Modulus - 1) % Modulus)) % Modulus;
+        return (uint)(b << 16 | a);
+    }
+
+    /// <summary>
     /// Sums whole 32-byte chunks sixteen times faster than byte by byte, leaving the rest in
     /// <paramref name="data"/>. Over a run of n bytes starting from (a, b), b gains n × a, plus 32 × the bytes
     /// before each chunk, plus each chunk's bytes weighted 32 down to 1; a gains the bytes.

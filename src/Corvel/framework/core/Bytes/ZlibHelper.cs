@@ -58,14 +58,13 @@ public static class ZlibHelper
         ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
         using var input = new MemoryStream(CompressedBytes, writable: false);
         using var zlib = new ZLibStream(input, CompressionMode.Decompress);
-        // zlib does not record the inflated size. The stream inflates into pooled chunks, each summed for the
-        // checksum while it is still in the cache; one array of exactly the inflated size then takes them, so
-        // nothing is allocated beyond the result and no pass is made over it but that copy.
+        // zlib does not record the inflated size. The stream inflates into pooled chunks; one array of exactly
+        // the inflated size then takes them, summed for the checksum as they are copied, so nothing is allocated
+        // beyond the result and the inflate itself does nothing but inflate.
         var pool = ArrayPool<byte>.Shared;
-        var chunks = new List<byte[]>(4);
+        var chunks = new List<byte[]>(16);
         int lastLength = 0;
         long total = 0;
-        uint adler = 1;
         try
         {
             int size = (int)Math.Clamp(CompressedBytes.Length * 4L, MinChunk, MaxChunk);
@@ -79,28 +78,64 @@ public static class ZlibHelper
                 total += filled;
                 if (total > maxLength)
                     throw new InvalidDataException($"The zlib stream inflates to more than {maxLength} bytes.");
-                adler = Adler32.Update(adler, chunk.AsSpan(0, filled));
                 lastLength = filled;
                 if (filled < chunk.Length) break;
                 size = Math.Min(size * 2, MaxChunk);
             }
+            var result = GC.AllocateUninitializedArray<byte>((int)total);
+            uint adler = total >= ParallelCopyBytes && chunks.Count > 1 && Environment.ProcessorCount > 1
+                ? CopyInParallel(chunks, lastLength, result)
+                : Copy(chunks, 0, chunks.Count, lastLength, result, 0);
             // The coder stops quietly when the input ends early; the trailer then does not match what was inflated.
             if (CompressedBytes.Length < MinimumStreamLength || adler != ReadTrailer(CompressedBytes))
                 throw new InvalidDataException("The zlib stream is truncated or its checksum does not match.");
-            var result = GC.AllocateUninitializedArray<byte>((int)total);
-            int at = 0;
-            for (int i = 0; i < chunks.Count; i++)
-            {
-                int length = i == chunks.Count - 1 ? lastLength : chunks[i].Length;
-                chunks[i].AsSpan(0, length).CopyTo(result.AsSpan(at));
-                at += length;
-            }
             return result;
         }
         finally
         {
             foreach (var chunk in chunks) pool.Return(chunk);
         }
+    }
+
+    // Inflated streams this large are copied out of their chunks on several threads: the copy's page faults on
+    // the fresh result and its checksum are then spread out instead of following the inflate on one thread.
+    private const int ParallelCopyBytes = 2 << 20;
+    private const int CopyStep = 64 * 1024;
+
+    /// <summary>Copies chunks <paramref name="from"/> to <paramref name="to"/> − 1 to <paramref name="at"/> in <paramref name="result"/>; their checksum.</summary>
+    private static uint Copy(List<byte[]> chunks, int from, int to, int lastLength, byte[] result, long at)
+    {
+        uint adler = 1;
+        for (int i = from; i < to; i++)
+        {
+            var chunk = chunks[i].AsSpan(0, i == chunks.Count - 1 ? lastLength : chunks[i].Length);
+            // In steps that stay in the cache between the sum and the copy.
+            for (int done = 0; done < chunk.Length; done += CopyStep)
+            {
+                var piece = chunk.Slice(done, Math.Min(CopyStep, chunk.Length - done));
+                adler = Adler32.Update(adler, piece);
+                piece.CopyTo(result.AsSpan((int)at));
+                at += piece.Length;
+            }
+        }
+        return adler;
+    }
+
+    private static uint CopyInParallel(List<byte[]> chunks, int lastLength, byte[] result)
+    {
+        // Every chunk but the last is full, so each one's place in the result is the sum of the lengths before it.
+        var starts = new long[chunks.Count];
+        for (int i = 1; i < chunks.Count; i++) starts[i] = starts[i - 1] + chunks[i - 1].Length;
+        var sums = new uint[chunks.Count];
+        Parallel.For(0, chunks.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+            i => sums[i] = Copy(chunks, i, i + 1, lastLength, result, starts[i]));
+        uint adler = 1;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            long length = i == chunks.Count - 1 ? lastLength : chunks[i].Length;
+            adler = Adler32.Combine(adler, sums[i], length);
+        }
+        return adler;
     }
 
     /// <summary>Reads until <paramref name="count"/> bytes are in <paramref name="chunk"/> or the stream ends; the number read.</summary>
