@@ -20,7 +20,7 @@ public class SkinnedCharactersPairedBench
     private WindowHost m_Host = null!;
     private Camera m_Camera = null!;
     private string m_Data = null!;
-    private readonly PairedFrameTimes m_Times = new();
+    private PairedFrameTimes m_Times = new();
     private readonly Action<bool> m_DrawFrame;
 
     public SkinnedCharactersPairedBench() => m_DrawFrame = DrawFrame;
@@ -57,6 +57,16 @@ public class SkinnedCharactersPairedBench
         m_Host.Dispose();
         try { Directory.Delete(m_Data, true); } catch (IOException) { }
     }
+
+    /// <summary>Writes a frame with the characters to <paramref name="path"/> (a PNG), to look at what is measured.</summary>
+    internal void Shoot(string path)
+    {
+        m_Camera.CullingMask |= 1 << CharacterLayer;
+        m_Host.Run(1, path);
+    }
+
+    /// <summary>Forgets the pairs measured so far (the warm-up of a quick run).</summary>
+    internal void ResetTimes() => m_Times = new PairedFrameTimes();
 
     [Benchmark(Description = "a frame with the six characters and one without")]
     public void FramePair() => m_Times.Measure(m_DrawFrame);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Corvel.Lua;
 
@@ -125,9 +126,11 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
 
     public override void GetLongs(int index, Span<long> values)
     {
-        var slots = Run(m_Table, index, values.Length);
+        var table = m_Table;
+        var slots = Run(table, index, values.Length);
         if (slots is null) { values.Clear(); return; }
         CopyOut(slots, values, LuaTValue64.IntegerTag, ReadAs.Long);
+        PrefetchNextRun(table, index, values.Length);
     }
 
     public override void SetLongs(int index, ReadOnlySpan<long> values)
@@ -138,9 +141,11 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
 
     public override void GetDoubles(int index, Span<double> values)
     {
-        var slots = Run(m_Table, index, values.Length);
+        var table = m_Table;
+        var slots = Run(table, index, values.Length);
         if (slots is null) { values.Clear(); return; }
         CopyOut(slots, MemoryMarshal.Cast<double, long>(values), LuaTValue64.FloatTag, ReadAs.Double);
+        PrefetchNextRun(table, index, values.Length);
     }
 
     public override void SetDoubles(int index, ReadOnlySpan<double> values)
@@ -171,6 +176,22 @@ public sealed unsafe class LuaArrAccess64 : LuaArrAccess
             return null;
         }
         return (LuaTValue64*)table->array + (index - 1);
+    }
+
+    /// <summary>
+    /// Asks the processor to start loading the run of the same length that follows a run just read, which is
+    /// what a caller walking a table run by run reads next. Without it each run's reads wait for memory from
+    /// the start: the caller's work on a run and its write-back are too long for the processor to reach the
+    /// next run's memory on its own, so nothing overlaps the wait. A prefetch never faults; the hint stays
+    /// inside the array and costs one instruction per 64 bytes.
+    /// </summary>
+    private static void PrefetchNextRun(LuaTableRawDef* table, int index, int count)
+    {
+        if (!Sse.IsSupported) return;
+        long next = (long)index - 1 + count;
+        long end = Math.Min(next + count, table->RealArraySize);
+        var slots = (LuaTValue64*)table->array;
+        for (byte* line = (byte*)(slots + next), stop = (byte*)(slots + end); line < stop; line += 64) Sse.Prefetch0(line);
     }
 
     private enum ReadAs { Int, Long, Double }

@@ -77,24 +77,44 @@ public static class CharacterRig
     {
         public static readonly Mesh Capsule = Primitives.Build(PrimitiveType.Capsule, 6, 4);
         public static readonly Mesh Sphere = Primitives.Build(PrimitiveType.Sphere, 6, 4);
+        /// <summary>The sphere the feet are made of: flattened, so its plainer twin keeps a second ring.</summary>
+        public static readonly Mesh Foot = Primitives.Build(PrimitiveType.Sphere, 6, 4);
         public static readonly Mesh Head = Primitives.Build(PrimitiveType.Sphere, 10, 6);
         public static readonly Mesh Torso = Primitives.Build(PrimitiveType.Capsule, 10, 4);
         public static readonly Mesh Pelvis = Primitives.Build(PrimitiveType.Sphere, 10, 4);
         public static readonly Mesh Cylinder = Primitives.Build(PrimitiveType.Cylinder, 10, 1);
         public static readonly Mesh Cube = Primitives.Cube;
 
+        // Limbs, joints and eyes stand a few pixels wide on the stack: limbs of three sides (widened so that
+        // they look as thick on average as the round ones) and joints and eyes of four (octahedra) read as
+        // round there, and each figure keeps its pose's outline.
         private static readonly Dictionary<Mesh, Mesh> s_PlainerSmall = new()
         {
-            [Capsule] = Primitives.Build(PrimitiveType.Capsule, 5, 3),
-            [Sphere] = Primitives.Build(PrimitiveType.Sphere, 5, 3),
+            [Capsule] = Widened(Primitives.Build(PrimitiveType.Capsule, 3, 3), 1.2f),
+            [Sphere] = Primitives.Build(PrimitiveType.Sphere, 4, 2),
+            // A flat foot as an octahedron shows a point below the leg.
+            [Foot] = Primitives.Build(PrimitiveType.Sphere, 4, 3),
+            [Cylinder] = Primitives.Build(PrimitiveType.Cylinder, 4, 1),
         };
 
         private static readonly Dictionary<Mesh, Mesh> s_PlainerLarge = new()
         {
-            [Head] = Primitives.Build(PrimitiveType.Sphere, 10, 5),
-            [Torso] = Primitives.Build(PrimitiveType.Capsule, 8, 4),
-            [Pelvis] = Primitives.Build(PrimitiveType.Sphere, 8, 3),
+            [Head] = Primitives.Build(PrimitiveType.Sphere, 8, 4),
+            [Torso] = Primitives.Build(PrimitiveType.Capsule, 6, 4),
+            // Mostly inside the torso and between the legs.
+            [Pelvis] = Primitives.Build(PrimitiveType.Sphere, 6, 2),
+            [Cylinder] = Primitives.Build(PrimitiveType.Cylinder, 8, 1),
         };
+
+        // A polygon of n sides around a circle of radius r is on average 2nR sin(pi/n)/pi wide (R its corners'
+        // radius): for three sides 1.65R, so corners at 1.2 r make it as wide as the circle.
+        private static Mesh Widened(Mesh shape, float factor)
+        {
+            var vertices = shape.Vertices.Select(v => new Vector3(v.X * factor, v.Y, v.Z * factor)).ToArray();
+            var widened = new Mesh(shape.Name);
+            widened.Set(vertices, [.. shape.Normals], [.. shape.Uvs], [.. shape.Triangles], [.. shape.Colors]);
+            return widened;
+        }
 
         /// <summary>
         /// The twin of <paramref name="shape"/> placed at <paramref name="scale"/> in a low-detail mesh: the
@@ -140,7 +160,7 @@ public static class CharacterRig
             var hip = RestPosition(upper);
             b.Add(capsule, hip + new Vector3(0f, -0.01f, 0f), new Vector3(0.017f, 0.009f, 0.017f), 1, upper);
             b.Add(capsule, hip + new Vector3(0f, -0.03f, 0f), new Vector3(0.015f, 0.009f, 0.015f), 1, lower, upper, hip.Y - 0.024f);
-            b.Add(sphere, hip + new Vector3(0f, -0.036f, 0.004f), new Vector3(0.017f, 0.01f, 0.024f), 1, lower);
+            b.Add(Shapes.Foot, hip + new Vector3(0f, -0.036f, 0.004f), new Vector3(0.017f, 0.01f, 0.024f), 1, lower);
         }
         return new Part(1, "Part1_Body", b.Build(), b.BoneNames, [clothes, detail], b.BuildLowDetail());
     }
