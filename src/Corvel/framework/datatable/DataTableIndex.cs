@@ -142,7 +142,7 @@ public sealed class DataTableIndex<TList, TRow, TKey> where TRow : struct where 
                 Index(root);
                 return;
             }
-            m_Rows = new Rows(this, root, count, RowKeyIndex<TKey>.FromInts(read, count));
+            m_Rows = new Rows(this, root, count, RowKeyIndex<TKey>.FromInts(read, count, verifier.KeyMin, verifier.KeyMax));
         }
         finally
         {

@@ -70,34 +70,19 @@ internal sealed class RowKeyIndex<TKey> where TKey : notnull
         }
     }
 
-    /// <summary>Indexes rows 0 to <paramref name="count"/> − 1 by their whole-number keys, read already into <paramref name="keys"/>.</summary>
-    public static RowKeyIndex<TKey> FromInts(int[] keys, int count)
+    /// <summary>
+    /// Indexes rows 0 to <paramref name="count"/> − 1 by their whole-number keys, read already into
+    /// <paramref name="keys"/>, whose smallest and largest are <paramref name="min"/> and <paramref name="max"/>.
+    /// </summary>
+    public static RowKeyIndex<TKey> FromInts(int[] keys, int count, int min, int max)
     {
         if (typeof(TKey) != typeof(int)) throw new InvalidOperationException("Only whole-number keys come as numbers.");
         if (count == 0) return Empty;
-        int min = int.MaxValue, max = int.MinValue;
-        foreach (int k in keys.AsSpan(0, count))
-        {
-            if (k < min) min = k;
-            if (k > max) max = k;
-        }
-        return FromInts(keys, count, min, max);
-    }
-
-    private static RowKeyIndex<TKey> FromInts(int[] keys, int count, int min, int max)
-    {
         long range = (long)max - min + 1;
         if (range <= (long)count * DenseSpread + DenseSlack)
         {
             var slots = new int[range];
-            int distinct = 0;
-            for (int i = 0; i < count; i++)
-            {
-                ref int slot = ref slots[keys[i] - min];
-                if (slot == 0) distinct++;
-                slot = i + 1;
-            }
-            return new RowKeyIndex<TKey>(slots, min, null, distinct);
+            return new RowKeyIndex<TKey>(slots, min, null, Fill(keys, count, min, slots));
         }
         var map = new Dictionary<TKey, int>(count);
         for (int i = 0; i < count; i++)
@@ -106,6 +91,19 @@ internal sealed class RowKeyIndex<TKey> where TKey : notnull
             map[Unsafe.As<int, TKey>(ref k)] = i;
         }
         return new RowKeyIndex<TKey>(null, 0, map, map.Count);
+    }
+
+    /// <summary>Puts every row in its slot, the later row winning; how many slots were filled.</summary>
+    private static int Fill(int[] keys, int count, int min, int[] slots)
+    {
+        int distinct = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref int slot = ref slots[keys[i] - min];
+            if (slot == 0) distinct++;
+            slot = i + 1;
+        }
+        return distinct;
     }
 
     // A table of this many rows or more has its keys read in slices on several threads.

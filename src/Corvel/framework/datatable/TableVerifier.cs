@@ -56,12 +56,18 @@ public sealed class TableVerifier
 
     internal int KeyCount { get; private set; }
 
+    /// <summary>The smallest and largest of <see cref="Keys"/> (MaxValue and MinValue for none).</summary>
+    internal int KeyMin { get; private set; } = int.MaxValue;
+
+    internal int KeyMax { get; private set; } = int.MinValue;
+
     /// <summary>Gives the keys' array back to the pool; call it whether or not the check passed.</summary>
     internal void ReturnKeys()
     {
         if (Keys is { } keys) ArrayPool<int>.Shared.Return(keys);
         Keys = null;
         KeyCount = 0;
+        (KeyMin, KeyMax) = (int.MaxValue, int.MinValue);
     }
 
     /// <summary>Checks the root offset and the root table with <paramref name="verifyRoot"/>.</summary>
@@ -203,15 +209,20 @@ public sealed class TableVerifier
     {
         int slices = (int)Math.Min(Environment.ProcessorCount, (count + SliceRows - 1) / SliceRows);
         int failed = 0;
+        var bounds = new (int Min, int Max)[slices];
         Parallel.For(0, slices, (slice, state) =>
         {
             long from = count * slice / slices, to = count * (slice + 1) / slices;
-            if (!new TableVerifier(m_Buffer).CheckRows(vector, from, to, rows, keys))
+            var part = new TableVerifier(m_Buffer);
+            if (!part.CheckRows(vector, from, to, rows, keys))
             {
                 Volatile.Write(ref failed, 1);
                 state.Stop();
             }
+            bounds[slice] = (part.KeyMin, part.KeyMax);
         });
+        foreach (var (min, max) in bounds)
+            (KeyMin, KeyMax) = (Math.Min(KeyMin, min), Math.Max(KeyMax, max));
         return failed == 0;
     }
 
@@ -225,7 +236,7 @@ public sealed class TableVerifier
         // The offset of each field in tables of the vtable planned for (0: absent), the table size, the key's offset.
         Span<int> offsets = stackalloc int[fields.Length];
         long planned = -1, tsize = 0;
-        int keyAt = 0;
+        int keyAt = 0, min = KeyMin, max = KeyMax;
         for (long i = from; i < to; i++)
         {
             long entry = vector + 4 + i * 4;
@@ -261,8 +272,15 @@ public sealed class TableVerifier
                         break;
                 }
             }
-            if (keys is not null) keys[i] = keyAt != 0 ? GetInt((int)(table + keyAt)) : 0;
+            if (keys is not null)
+            {
+                int key = keyAt != 0 ? GetInt((int)(table + keyAt)) : 0;
+                keys[i] = key;
+                min = Math.Min(min, key);
+                max = Math.Max(max, key);
+            }
         }
+        (KeyMin, KeyMax) = (min, max);
         return true;
     }
 
