@@ -77,6 +77,12 @@ public sealed class Mesh
     /// <summary>Bumped on every change; the renderer re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A plainer mesh of the same shape and size the renderer draws instead while this one is small on screen
+    /// (a few percent of the view's height), where the eye cannot tell the facets apart; null for none.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
     internal object? GpuData { get; set; }
     internal int GpuVersion { get; set; } = -1;
 

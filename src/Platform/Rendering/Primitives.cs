@@ -11,9 +11,10 @@ public static class Primitives
 {
     private static readonly Lazy<Mesh> s_Cube = new(BuildCube);
     private static readonly Lazy<Mesh> s_Plane = new(BuildPlane);
-    private static readonly Lazy<Mesh> s_Cylinder = new(() => BuildCylinder(24));
-    private static readonly Lazy<Mesh> s_Sphere = new(() => BuildCapsule(0f, 24, 12, "Sphere"));
-    private static readonly Lazy<Mesh> s_Capsule = new(() => BuildCapsule(0.5f, 24, 12, "Capsule"));
+    // Each round shape has a plainer copy the renderer draws while it is tiny on screen.
+    private static readonly Lazy<Mesh> s_Cylinder = new(() => WithLowDetail(BuildCylinder(24), Build(PrimitiveType.Cylinder, 10, 1)));
+    private static readonly Lazy<Mesh> s_Sphere = new(() => WithLowDetail(BuildCapsule(0f, 24, 12, "Sphere"), Build(PrimitiveType.Sphere, 10, 6)));
+    private static readonly Lazy<Mesh> s_Capsule = new(() => WithLowDetail(BuildCapsule(0.5f, 24, 12, "Capsule"), Build(PrimitiveType.Capsule, 10, 6)));
 
     public static Mesh Cube => s_Cube.Value;
     public static Mesh Plane => s_Plane.Value;
@@ -33,6 +34,12 @@ public static class Primitives
         PrimitiveType.Capsule => BuildCapsule(0.5f, Math.Max(3, sides), Math.Max(2, rings), "Capsule", onePolePoint: true),
         _ => Get(type),
     };
+
+    private static Mesh WithLowDetail(Mesh mesh, Mesh plain)
+    {
+        mesh.LowDetail = plain;
+        return mesh;
+    }
 
     public static Mesh Get(PrimitiveType type) => type switch
     {

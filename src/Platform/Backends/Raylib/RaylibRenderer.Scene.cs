@@ -28,6 +28,9 @@ public sealed partial class RaylibRenderer
     /// <summary>The share of the view's height under which a thing is lit at its vertices (see <see cref="LitShader.VertexLitVertex"/>).</summary>
     private const float SmallOnScreen = 0.5f;
 
+    /// <summary>The share of the view's height under which a mesh's <see cref="Mesh.LowDetail"/> copy is drawn.</summary>
+    private const float TinyOnScreen = 0.05f;
+
     // Below this many copies of one mesh and material, single draws cost less than setting up an instanced one.
     private const int InstancingThreshold = 8;
 
@@ -117,7 +120,10 @@ public sealed partial class RaylibRenderer
         // Bounds under this radius for their distance span less than half the view's height: across their
         // faces the look lit at the vertices and the one lit per pixel differ by a step or two of colour
         // at most (level 10, run and finish), while big surfaces near the camera keep the per-pixel light.
-        float smallRadius = SmallOnScreen * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float smallRadius = SmallOnScreen * tan;
+        // Under this a mesh that has a plainer copy is drawn with that: a tiny thing's facets are a few pixels.
+        float tinyRadius = TinyOnScreen * tan;
         foreach (var renderer in registry.Renderers)
         {
             if (renderer.Mesh is not { } mesh || renderer.Material is not { } material) continue;
@@ -135,6 +141,7 @@ public sealed partial class RaylibRenderer
             float distance = viewCenter.Length();
             if (distance - radius > fogEnd) continue;
             bool vertexLit = radius < distance * smallRadius;
+            if (mesh.LowDetail is { } plain && radius < distance * tinyRadius) mesh = plain;
             if (!m_Batches.TryGetValue((mesh, material, vertexLit), out var batch))
             {
                 m_Batches[(mesh, material, vertexLit)] = batch = m_FreeBatches.Count > 0 ? m_FreeBatches.Pop() : new Batch();

@@ -333,5 +333,35 @@ public class WindowRenderingTests
         Assert.True(Math.Abs(near.R - far.R) <= 4 && Math.Abs(near.G - far.G) <= 4 && Math.Abs(near.B - far.B) <= 4,
             $"the small face {far} is not lit as the big one {near}");
     }
+
+    [WindowFact]
+    public void A_mesh_tiny_on_screen_is_drawn_with_its_plainer_copy_and_a_near_one_in_full()
+    {
+        // The full mesh is red and its plainer copy green: one copy five units ahead, one sixty units out.
+        var picture = Shoot(engine =>
+        {
+            BlackCamera();
+            RenderRegistry.Of(engine).Fog = false;
+            var (vertices, normals, uvs, triangles) = Quad(0f);
+            var mesh = new Mesh("Full");
+            mesh.Set(vertices, normals, uvs, triangles, [.. vertices.Select(_ => Color.Red)]);
+            mesh.LowDetail = new Mesh("Plain");
+            mesh.LowDetail.Set(vertices, normals, uvs, triangles, [.. vertices.Select(_ => Color.Green)]);
+            var material = new Material("White", Color.White) { Unlit = true };
+            foreach (var position in (ReadOnlySpan<Vector3>)[new(-1f, 0f, 0f), new(12f, 0f, 55f)])
+            {
+                var renderer = new SceneObject("Square").AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.Material = material;
+                renderer.Transform.Position = position;
+            }
+        }, frames: 2);
+
+        int half = picture.Width / 2;
+        Assert.True(picture.Count(Reddish, 0, 0, half) > 500, "the near square is not drawn in full");
+        Assert.Equal(0, picture.Count(Greenish, 0, 0, half));
+        Assert.True(picture.Count(Greenish, half, 0) > 50, "the far square is not drawn with the plainer copy");
+        Assert.Equal(0, picture.Count(Reddish, half, 0));
+    }
 }
 

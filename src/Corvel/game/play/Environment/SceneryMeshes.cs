@@ -9,9 +9,11 @@ namespace Corvel.Play;
 public static class SceneryMeshes
 {
     private static readonly Lazy<Mesh> s_Cone = new(() => Cone(7));
-    private static readonly Lazy<Mesh> s_Rock = new(() => Faceted("Rock", 6, 4, 0.2f, 17));
-    private static readonly Lazy<Mesh> s_Crown = new(() => Faceted("Crown", 7, 4, 0.07f, 5));
-    private static readonly Lazy<Mesh> s_Post = new(() => Post(6));
+    // Far away the renderer draws the plainer copies: fewer facets of about the same size, a little less
+    // lumpy, so that few facets do not turn spiky.
+    private static readonly Lazy<Mesh> s_Rock = new(() => WithLowDetail(Faceted("Rock", 6, 4, 0.2f, 17), Faceted("Rock", 5, 3, 0.12f, 17)));
+    private static readonly Lazy<Mesh> s_Crown = new(() => WithLowDetail(Faceted("Crown", 7, 4, 0.07f, 5), Faceted("Crown", 5, 3, 0.05f, 5)));
+    private static readonly Lazy<Mesh> s_Post = new(() => WithLowDetail(Post(6), Post(4)));
     private static readonly Lazy<Mesh> s_Block = new(Block);
     private static readonly Lazy<Mesh> s_Disc = new(() => Disc(14));
     private static readonly Lazy<Mesh> s_Blob = new(() => Blob(14));
@@ -39,6 +41,12 @@ public static class SceneryMeshes
     /// its vertex alpha, so it needs no texture.
     /// </summary>
     public static Mesh Shadow => s_Blob.Value;
+
+    private static Mesh WithLowDetail(Mesh mesh, Mesh plain)
+    {
+        mesh.LowDetail = plain;
+        return mesh;
+    }
 
     private static Mesh Cone(int sides)
     {
