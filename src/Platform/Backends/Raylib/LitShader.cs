@@ -171,6 +171,110 @@ internal static class LitShader
         """;
 
     /// <summary>
+    /// The lit look worked out at the vertices, for what is not big on screen (scenery, pickups, the stack's
+    /// cubes, far road): the same light, specular, rim and fog as <see cref="Fragment"/>, per vertex, so the pixel only
+    /// blends two colours (and samples the texture, if any). Under a software renderer a pixel of the full
+    /// shader costs several times one of these, mostly in what it carries from the vertices (level 10 draws
+    /// about 0.4 ms a frame faster this way), and across a face that is not big on screen the two are alike. The colour splits as the texture's multiplier and what is
+    /// added to it: base * K + S becomes texture * (colour * K) + S, with the fog folded into both.
+    /// </summary>
+    private const string VertexLitShade = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform float unlit;
+        out vec2 fragTexCoord;
+        out vec4 fragScale;
+        out vec3 fragAdd;
+        void shade(vec3 position, vec3 n, vec4 vertexColour)
+        {
+            vec4 base = colDiffuse * vertexColour;
+            vec3 toLight = -normalize(lightDir);
+            vec3 toEye = viewPos - position;
+            float distance = length(toEye);
+            vec3 toView = toEye / distance;
+            float diffuse = max(dot(n, toLight), 0.0);
+            float h = max(dot(n, normalize(toLight + toView)), 0.0);
+            float h3 = h * h * h;
+            float h12 = h3 * h3 * h3 * h3;
+            float specular = h12 * h12 * 0.18;
+            float edge = 1.0 - max(dot(n, toView), 0.0);
+            float rim = edge * edge * edge * 0.22;
+            vec3 light = mix(ambient + lightColor * diffuse, vec3(1.0), unlit);
+            vec3 shine = (specular + rim) * lightColor * (1.0 - unlit);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragScale = vec4(base.rgb * light * (1.0 - fog), base.a);
+            fragAdd = shine * (1.0 - fog) + skyColor(-toView) * fog;
+        }
+        """;
+
+    public const string VertexLitVertex = """
+        #version 330
+        """ + "\n" + SkyFunction + "\n" + VertexLitShade + "\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The vertex-lit look for many copies in one draw; the normal as in <see cref="InstancedVertex"/>.</summary>
+    public const string VertexLitInstancedVertex = """
+        #version 330
+        """ + "\n" + SkyFunction + "\n" + VertexLitShade + "\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            vec3 position = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handedness = dot(m[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
+            shade(position, normalize(cofactors * vertexNormal) * handedness, vertexColor);
+            gl_Position = mvp * vec4(position, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragScale;
+        in vec3 fragAdd;
+        #ifndef UNTEXTURED
+        uniform sampler2D texture0;
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef UNTEXTURED
+            finalColor = vec4(fragScale.rgb + fragAdd, fragScale.a);
+        #else
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = vec4(texel.rgb * fragScale.rgb + fragAdd, texel.a * fragScale.a);
+        #endif
+        }
+        """;
+
+    /// <summary>The vertex-lit look for a material without a texture.</summary>
+    public static readonly string VertexLitUntexturedFragment = VertexLitFragment.Replace("#version 330\n", "#version 330\n#define UNTEXTURED\n", StringComparison.Ordinal);
+
+    /// <summary>
     /// The ground drawn with the sky, as a flat surface around the camera: lit once for all of it (its colour
     /// comes ready), fading into the sky along the line of view exactly as the fog fades every surface.
     /// </summary>

@@ -14,10 +14,19 @@ public sealed partial class RaylibRenderer
     // Materials without a texture draw with these: the same look without sampling the blank texture.
     private LitProgram m_Untextured = null!;
     private LitProgram m_InstancedUntextured = null!;
-    private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> m_Batches = new();
-    private readonly Stack<List<Matrix4x4>> m_FreeLists = new();
+    // Things small on screen draw with these: lit at the vertices (see LitShader.VertexLitShade).
+    private LitProgram m_VertexLit = null!;
+    private LitProgram m_VertexLitUntextured = null!;
+    private LitProgram m_InstancedVertexLit = null!;
+    private LitProgram m_InstancedVertexLitUntextured = null!;
+    private readonly Dictionary<(Mesh, Material, bool VertexLit), Batch> m_Batches = new();
+    private readonly Stack<Batch> m_FreeBatches = new();
+    private readonly List<Batch> m_Solid = new();
     private Matrix4x4[] m_InstanceBuffer = new Matrix4x4[256];
     private int m_LargestBatch;
+
+    /// <summary>The share of the view's height under which a thing is lit at its vertices (see <see cref="LitShader.VertexLitVertex"/>).</summary>
+    private const float SmallOnScreen = 0.5f;
 
     // Below this many copies of one mesh and material, single draws cost less than setting up an instanced one.
     private const int InstancingThreshold = 8;
@@ -47,6 +56,10 @@ public sealed partial class RaylibRenderer
         m_InstancedLocations = FindLocations(m_InstancedShader);
         m_Untextured = LitProgram.Load(LitShader.Vertex, LitShader.UntexturedFragment, instanced: false);
         m_InstancedUntextured = LitProgram.Load(LitShader.InstancedVertex, LitShader.UntexturedFragment, instanced: true);
+        m_VertexLit = LitProgram.Load(LitShader.VertexLitVertex, LitShader.VertexLitFragment, instanced: false);
+        m_VertexLitUntextured = LitProgram.Load(LitShader.VertexLitVertex, LitShader.VertexLitUntexturedFragment, instanced: false);
+        m_InstancedVertexLit = LitProgram.Load(LitShader.VertexLitInstancedVertex, LitShader.VertexLitFragment, instanced: true);
+        m_InstancedVertexLitUntextured = LitProgram.Load(LitShader.VertexLitInstancedVertex, LitShader.VertexLitUntexturedFragment, instanced: true);
         LoadSkinned();
         LoadSky();
         m_Loaded = true;
@@ -70,6 +83,8 @@ public sealed partial class RaylibRenderer
         SetSceneUniforms(registry, camera, m_InstancedShader, m_InstancedLocations);
         SetSceneUniforms(registry, camera, m_Untextured.Shader, m_Untextured.Locations);
         SetSceneUniforms(registry, camera, m_InstancedUntextured.Shader, m_InstancedUntextured.Locations);
+        foreach (var program in (ReadOnlySpan<LitProgram>)[m_VertexLit, m_VertexLitUntextured, m_InstancedVertexLit, m_InstancedVertexLitUntextured])
+            SetSceneUniforms(registry, camera, program.Shader, program.Locations);
         SetSceneUniforms(registry, camera, m_SkinnedShader, m_SkinnedLocations);
     }
 
@@ -99,6 +114,10 @@ public sealed partial class RaylibRenderer
     private void DrawRenderers(RenderRegistry registry, Camera camera, Matrix4x4 view, ViewFrustum frustum, bool sky, int width, int height)
     {
         float fogEnd = sky && registry.Fog ? MathF.Max(registry.FogStart, registry.FogEnd) + 0.01f : float.PositiveInfinity;
+        // Bounds under this radius for their distance span less than half the view's height: across their
+        // faces the look lit at the vertices and the one lit per pixel differ by a step or two of colour
+        // at most (level 10, run and finish), while big surfaces near the camera keep the per-pixel light.
+        float smallRadius = SmallOnScreen * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         foreach (var renderer in registry.Renderers)
         {
             if (renderer.Mesh is not { } mesh || renderer.Material is not { } material) continue;
@@ -113,74 +132,103 @@ public sealed partial class RaylibRenderer
             var viewCenter = Vector3.Transform(center, view);
             if (!frustum.MayShow(viewCenter, radius)) continue;
             // The frustum stops at the fog's end straight ahead; towards the sides the fog ends nearer than that.
-            if (viewCenter.Length() - radius > fogEnd) continue;
-            if (!m_Batches.TryGetValue((mesh, material), out var batch))
+            float distance = viewCenter.Length();
+            if (distance - radius > fogEnd) continue;
+            bool vertexLit = radius < distance * smallRadius;
+            if (!m_Batches.TryGetValue((mesh, material, vertexLit), out var batch))
             {
-                m_Batches[(mesh, material)] = batch = m_FreeLists.Count > 0 ? m_FreeLists.Pop() : new List<Matrix4x4>();
-                // The lists pass from one batch to another from frame to frame: each gets room for the
-                // largest batch yet, so none grows again until a larger one comes.
-                batch.EnsureCapacity(m_LargestBatch);
+                m_Batches[(mesh, material, vertexLit)] = batch = m_FreeBatches.Count > 0 ? m_FreeBatches.Pop() : new Batch();
+                batch.Reset(mesh, material, vertexLit, m_LargestBatch);
             }
-            batch.Add(world);
+            batch.Add(world, MathF.Max(0f, distance - radius));
             if (batch.Count > m_LargestBatch) m_LargestBatch = batch.Count;
         }
-        // Solid surfaces first: each hides whatever lies behind it, so the sky can come after them and
-        // shade only the pixels they left empty, rather than the whole picture under them.
-        bool transparent = false;
-        foreach (var ((mesh, material), batch) in m_Batches)
-            if (IsSolid(mesh, material)) DrawBatch(mesh, material, batch);
-        if (sky) DrawSky(registry, camera, width, height);
-        foreach (var ((mesh, material), batch) in m_Batches)
+        // Solid surfaces first, nearest first: each hides whatever lies behind it, so what comes after it
+        // there, the sky included, is never shaded.
+        foreach (var batch in m_Batches.Values)
+            if (IsSolid(batch.Mesh, batch.Material)) InsertByNearest(m_Solid, batch);
+        foreach (var batch in m_Solid)
         {
-            if (material.Transparent) { transparent = true; continue; }
-            if (batch.Count > 0) DrawBatch(mesh, material, batch);
+            batch.SortNearestFirst();
+            DrawBatch(batch);
+        }
+        m_Solid.Clear();
+        if (sky) DrawSky(registry, camera, width, height);
+        bool transparent = false;
+        foreach (var batch in m_Batches.Values)
+        {
+            if (batch.Material.Transparent) { transparent = true; continue; }
+            if (batch.Count > 0) DrawBatch(batch);
         }
         if (transparent)
         {
             // Over the solid surfaces they lie on, without hiding each other.
             R.Rlgl.DrawRenderBatchActive();
             R.Rlgl.DisableDepthMask();
-            foreach (var ((mesh, material), batch) in m_Batches)
-                if (material.Transparent) DrawBatch(mesh, material, batch);
+            foreach (var batch in m_Batches.Values)
+                if (batch.Material.Transparent) DrawBatch(batch);
             R.Rlgl.EnableDepthMask();
         }
+        foreach (var batch in m_Batches.Values)
+            m_FreeBatches.Push(batch);
         m_Batches.Clear();
+    }
+
+    /// <summary>Stable insertion by the nearest copy's distance; a frame's few dozen batches need nothing faster.</summary>
+    private static void InsertByNearest(List<Batch> list, Batch batch)
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Nearest > batch.Nearest) i--;
+        list.Insert(i, batch);
     }
 
     /// <summary>Covers what is behind it completely: nothing of it blends.</summary>
     private static bool IsSolid(Mesh mesh, Material material) =>
         !material.Transparent && material.Color.A >= 1f && (material.Texture is null || material.Texture.IsOpaque) && mesh.HasOpaqueColors;
 
-    private void DrawBatch(Mesh mesh, Material material, List<Matrix4x4> batch)
+    /// <summary>Draws the batch's copies and empties it (each batch is drawn once a frame).</summary>
+    private void DrawBatch(Batch batch)
     {
-        if (batch.Count >= InstancingThreshold) DrawInstanced(mesh, material, batch);
-        else foreach (var world in batch) DrawMesh(mesh, material, world);
-        batch.Clear();
-        m_FreeLists.Push(batch);
+        if (batch.Count >= InstancingThreshold) DrawInstanced(batch.Mesh, batch.Material, batch.Worlds, batch.VertexLit);
+        else foreach (var world in batch.Worlds) DrawMesh(batch.Mesh, batch.Material, world, batch.VertexLit);
+        batch.Worlds.Clear();
+        batch.Distances.Clear();
     }
 
-    private unsafe void DrawInstanced(Mesh mesh, Material material, List<Matrix4x4> worlds)
+    private unsafe void DrawInstanced(Mesh mesh, Material material, List<Matrix4x4> worlds, bool vertexLit)
     {
         var gpu = Upload(mesh);
         if (gpu is null) return;
         if (m_InstanceBuffer.Length < worlds.Count) m_InstanceBuffer = new Matrix4x4[worlds.Count * 2];
         for (int i = 0; i < worlds.Count; i++)
             m_InstanceBuffer[i] = Matrix4x4.Transpose(worlds[i]);
-        if (material.Texture is { } texture)
+        float unlit = material.Unlit ? 1f : 0f;
+        if (vertexLit)
         {
-            var map = &m_InstancedMaterial.Maps[(int)R.MaterialMapIndex.Albedo];
-            map->Color = ToRaylib(material.Color);
-            map->Texture = Upload(texture);
-            R.Raylib.SetShaderValue(m_InstancedShader, m_InstancedLocations.Unlit, material.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
+            var program = material.Texture is null ? m_InstancedVertexLitUntextured : m_InstancedVertexLit;
+            SetMaterial(program.Material, program.Shader, program.Locations, material, unlit);
+            R.Raylib.DrawMeshInstanced(gpu.Mesh, program.Material, m_InstanceBuffer, worlds.Count);
+        }
+        else if (material.Texture is not null)
+        {
+            SetMaterial(m_InstancedMaterial, m_InstancedShader, m_InstancedLocations, material, unlit);
             R.Raylib.DrawMeshInstanced(gpu.Mesh, m_InstancedMaterial, m_InstanceBuffer, worlds.Count);
         }
         else
         {
             var program = m_InstancedUntextured;
-            program.Material.Maps[(int)R.MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
-            R.Raylib.SetShaderValue(program.Shader, program.Locations.Unlit, material.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
+            SetMaterial(program.Material, program.Shader, program.Locations, material, unlit);
             R.Raylib.DrawMeshInstanced(gpu.Mesh, program.Material, m_InstanceBuffer, worlds.Count);
         }
+    }
+
+    /// <summary>Puts the material's colour, texture and unlit flag into a program's raylib material.</summary>
+    private unsafe void SetMaterial(R.Material target, R.Shader shader, ShaderLocations locations, Material material, float unlit)
+    {
+        var map = &target.Maps[(int)R.MaterialMapIndex.Albedo];
+        map->Color = ToRaylib(material.Color);
+        if (material.Texture is { } texture) map->Texture = Upload(texture);
+        R.Raylib.SetShaderValue(shader, locations.Unlit, unlit, R.ShaderUniformDataType.Float);
     }
 
     private void DrawTrails(RenderRegistry registry, Camera camera)
@@ -234,24 +282,26 @@ public sealed partial class RaylibRenderer
 
     private static void Vertex(Vector3 v) => R.Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    private unsafe void DrawMesh(Mesh mesh, Material material, Matrix4x4 world)
+    private void DrawMesh(Mesh mesh, Material material, Matrix4x4 world, bool vertexLit = false)
     {
         var gpu = Upload(mesh);
         if (gpu is null) return;
         float unlit = material.Unlit ? 1f : 0f;
-        if (material.Texture is { } texture)
+        if (vertexLit)
         {
-            var map = &m_Material.Maps[(int)R.MaterialMapIndex.Albedo];
-            map->Color = ToRaylib(material.Color);
-            map->Texture = Upload(texture);
-            R.Raylib.SetShaderValue(m_Shader, m_Locations.Unlit, unlit, R.ShaderUniformDataType.Float);
+            var program = material.Texture is null ? m_VertexLitUntextured : m_VertexLit;
+            SetMaterial(program.Material, program.Shader, program.Locations, material, unlit);
+            R.Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(world));
+        }
+        else if (material.Texture is not null)
+        {
+            SetMaterial(m_Material, m_Shader, m_Locations, material, unlit);
             R.Raylib.DrawMesh(gpu.Mesh, m_Material, Matrix4x4.Transpose(world));
         }
         else
         {
             var program = m_Untextured;
-            program.Material.Maps[(int)R.MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
-            R.Raylib.SetShaderValue(program.Shader, program.Locations.Unlit, unlit, R.ShaderUniformDataType.Float);
+            SetMaterial(program.Material, program.Shader, program.Locations, material, unlit);
             R.Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(world));
         }
     }

@@ -103,6 +103,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IScreenshotTaker, I
         R.Raylib.UnloadShader(m_InstancedShader);
         m_Untextured.Unload();
         m_InstancedUntextured.Unload();
+        m_VertexLit.Unload();
+        m_VertexLitUntextured.Unload();
+        m_InstancedVertexLit.Unload();
+        m_InstancedVertexLitUntextured.Unload();
         foreach (var target in m_RenderTextures)
             if (target.GpuData is R.RenderTexture2D gpu) R.Raylib.UnloadRenderTexture(gpu);
         m_RenderTextures.Clear();

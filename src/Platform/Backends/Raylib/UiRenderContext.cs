@@ -22,6 +22,8 @@ internal sealed unsafe partial class UiRenderContext : IDisposable
     private int[] m_Codepoints = new int[256];
     private UiFonts? m_Fonts;
     private float m_ScreenHeight;
+    private Shader m_ShapeShader;
+    private bool m_DrawingShapes;
 
     public UiDrawList List => m_List;
 
@@ -44,6 +46,8 @@ internal sealed unsafe partial class UiRenderContext : IDisposable
                 rect = rect.Intersect(item.Clip);
                 if (rect.Width <= 0f || rect.Height <= 0f) continue;
             }
+            // Runs of flat shapes draw with the shape program, everything that samples a picture with raylib's own.
+            DrawShapes(item.Graphic is Image { Sprite.Shape: not SpriteShape.Texture } or Image { Sprite: null });
             switch (item.Graphic)
             {
                 case Image image: DrawImage(image, item, colour); break;
@@ -51,6 +55,23 @@ internal sealed unsafe partial class UiRenderContext : IDisposable
                 case RawImage raw: DrawRawImage(raw, item, colour); break;
             }
         }
+        DrawShapes(false);
+    }
+
+    /// <summary>Switches between the shape program and raylib's default one; each switch draws what is queued.</summary>
+    private void DrawShapes(bool shapes)
+    {
+        if (shapes == m_DrawingShapes) return;
+        if (shapes)
+        {
+            if (m_ShapeShader.Id == 0) m_ShapeShader = Raylib.LoadShaderFromMemory(UiShapeShader.Vertex, UiShapeShader.Fragment);
+            Raylib.BeginShaderMode(m_ShapeShader);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
+        m_DrawingShapes = shapes;
     }
 
     private void DrawImage(Image image, in UiDrawItem item, Color colour)
@@ -248,6 +269,8 @@ internal sealed unsafe partial class UiRenderContext : IDisposable
 
     public void Dispose()
     {
+        if (m_ShapeShader.Id != 0) Raylib.UnloadShader(m_ShapeShader);
+        m_ShapeShader = default;
         m_Fonts?.Dispose();
         foreach (var texture in m_Textures.Values) Raylib.UnloadTexture(texture);
         m_Textures.Clear();

@@ -298,5 +298,40 @@ public class WindowRenderingTests
         if (sky) Assert.True(farSpot.B > 240 && farSpot.G < 15, $"past the fog's end the sky does not show: {farSpot}");
         else Assert.True(farSpot.G > 240 && farSpot.B < 15, $"past the fog's end, without a sky, the block is not drawn in the fog's colour: {farSpot}");
     }
+
+    [WindowTheory]
+    [MemberData(nameof(Materials))]
+    public void A_surface_small_on_screen_is_lit_as_the_same_surface_big_on_screen(bool textured, bool instanced)
+    {
+        // The same lit cube twice, both faces seen a fifth of a unit off the axis for each unit ahead, on either
+        // side: near and big (lit per pixel), far and small (lit at its vertices). The light comes from above
+        // the camera, so both faces take the same light and almost no highlight.
+        var texture = Texture.FromFunction(4, 4, (_, _) => new Color(0.9f, 0.55f, 0.2f));
+        var picture = Shoot(engine =>
+        {
+            BlackCamera();
+            RenderRegistry.Of(engine).Fog = false;
+            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(53f, 0f, 0f);
+            var material = textured ? new Material("Orange", Color.White) { Texture = texture } : new Material("Orange", new Color(0.9f, 0.55f, 0.2f));
+            int copies = instanced ? 12 : 1;
+            for (int i = 0; i < copies; i++)
+            {
+                var near = MeshRenderer.Create("Near", PrimitiveType.Cube, material);
+                near.Transform.Position = new Vector3(-0.2f * 2.2f, 0f, 3f + i * 0.001f);
+                near.Transform.LocalScale = new Vector3(1.6f);
+                var far = MeshRenderer.Create("Far", PrimitiveType.Cube, material);
+                far.Transform.Position = new Vector3(0.2f * 28f, 0f, 30f + i * 0.01f);
+                far.Transform.LocalScale = new Vector3(4f);
+            }
+        }, frames: 2);
+
+        // A fifth of a unit per unit ahead, against 0.325 at the picture's edge.
+        int offset = (int)(picture.Width / 2 * 0.2f / 0.325f);
+        var near = picture[picture.Width / 2 - offset, picture.Height / 2];
+        var far = picture[picture.Width / 2 + offset, picture.Height / 2];
+        Assert.True(near.R > 100 && near.R > near.B * 2, $"the near face is not drawn lit: {near}");
+        Assert.True(Math.Abs(near.R - far.R) <= 4 && Math.Abs(near.G - far.G) <= 4 && Math.Abs(near.B - far.B) <= 4,
+            $"the small face {far} is not lit as the big one {near}");
+    }
 }
 

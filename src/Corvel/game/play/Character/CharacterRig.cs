@@ -77,8 +77,8 @@ public static class CharacterRig
     {
         public static readonly Mesh Capsule = Primitives.Build(PrimitiveType.Capsule, 6, 4);
         public static readonly Mesh Sphere = Primitives.Build(PrimitiveType.Sphere, 6, 4);
-        /// <summary>The sphere the feet are made of: flattened, so its plainer twin keeps a second ring.</summary>
-        public static readonly Mesh Foot = Primitives.Build(PrimitiveType.Sphere, 6, 4);
+        /// <summary>The sphere the hands and feet are made of: at the ends of the limbs their outline shows, so its plainer twin keeps a second ring.</summary>
+        public static readonly Mesh LimbEnd = Primitives.Build(PrimitiveType.Sphere, 6, 4);
         public static readonly Mesh Head = Primitives.Build(PrimitiveType.Sphere, 10, 6);
         public static readonly Mesh Torso = Primitives.Build(PrimitiveType.Capsule, 10, 4);
         public static readonly Mesh Pelvis = Primitives.Build(PrimitiveType.Sphere, 10, 4);
@@ -92,8 +92,8 @@ public static class CharacterRig
         {
             [Capsule] = Widened(Primitives.Build(PrimitiveType.Capsule, 3, 3), 1.2f),
             [Sphere] = Primitives.Build(PrimitiveType.Sphere, 4, 2),
-            // A flat foot as an octahedron shows a point below the leg.
-            [Foot] = Primitives.Build(PrimitiveType.Sphere, 4, 3),
+            // A hand or a flat foot as an octahedron shows a point at the end of its limb.
+            [LimbEnd] = Primitives.Build(PrimitiveType.Sphere, 4, 3),
             [Cylinder] = Primitives.Build(PrimitiveType.Cylinder, 4, 1),
         };
 
@@ -153,14 +153,14 @@ public static class CharacterRig
             b.Add(sphere, shoulder + new Vector3(side * -0.002f, -0.002f, 0f), new Vector3(0.017f), 0, upper);
             b.Add(capsule, shoulder + new Vector3(side * 0.002f, -0.011f, 0f), new Vector3(0.014f, 0.009f, 0.014f), 0, upper);
             b.Add(capsule, shoulder + new Vector3(side * 0.002f, -0.034f, 0f), new Vector3(0.012f, 0.008f, 0.012f), 0, lower, upper, shoulder.Y - 0.028f);
-            b.Add(sphere, shoulder + new Vector3(side * 0.002f, -0.045f, 0f), new Vector3(0.013f), 1, lower);
+            b.Add(Shapes.LimbEnd, shoulder + new Vector3(side * 0.002f, -0.045f, 0f), new Vector3(0.013f), 1, lower);
         }
         foreach (var (upper, lower) in new[] { (UpperLegL, LowerLegL), (UpperLegR, LowerLegR) })
         {
             var hip = RestPosition(upper);
             b.Add(capsule, hip + new Vector3(0f, -0.01f, 0f), new Vector3(0.017f, 0.009f, 0.017f), 1, upper);
             b.Add(capsule, hip + new Vector3(0f, -0.03f, 0f), new Vector3(0.015f, 0.009f, 0.015f), 1, lower, upper, hip.Y - 0.024f);
-            b.Add(Shapes.Foot, hip + new Vector3(0f, -0.036f, 0.004f), new Vector3(0.017f, 0.01f, 0.024f), 1, lower);
+            b.Add(Shapes.LimbEnd, hip + new Vector3(0f, -0.036f, 0.004f), new Vector3(0.017f, 0.01f, 0.024f), 1, lower);
         }
         return new Part(1, "Part1_Body", b.Build(), b.BoneNames, [clothes, detail], b.BuildLowDetail());
     }
