@@ -233,8 +233,11 @@ public sealed class TableVerifier
     {
         var fields = rows.All;
         if (fields.Length > MaxRowFields) return false;
-        // The offset of each field in tables of the vtable planned for (0: absent), the table size, the key's offset.
-        Span<int> offsets = stackalloc int[fields.Length];
+        // For tables of the vtable planned for: the table size, the key's offset, and the fields that lead
+        // elsewhere in the buffer (offset and kind), which are followed for every row.
+        Span<int> refOffsets = stackalloc int[fields.Length];
+        Span<RowFieldKind> refKinds = stackalloc RowFieldKind[fields.Length];
+        int refs = 0;
         long planned = -1, tsize = 0;
         int keyAt = 0, min = KeyMin, max = KeyMax;
         for (long i = from; i < to; i++)
@@ -247,27 +250,26 @@ public sealed class TableVerifier
             long vtable = table - GetInt((int)table);
             if (vtable != planned)
             {
-                if (!Plan(table, fields, rows.KeyField, offsets, out tsize, out keyAt)) return false;
+                if (!Plan(table, fields, rows.KeyField, refOffsets, refKinds, out refs, out tsize, out keyAt)) return false;
                 planned = vtable;
             }
             if (!InBuffer(table, tsize)) return false;
-            for (int f = 0; f < fields.Length; f++)
+            for (int f = 0; f < refs; f++)
             {
-                int o = offsets[f];
-                if (o == 0) continue;
-                switch (fields[f].Kind)
+                long at = table + refOffsets[f];
+                switch (refKinds[f])
                 {
                     case RowFieldKind.String:
-                        if (!Indirect(table + o, out var s) || !StringAt(s)) return false;
+                        if (!StringThrough(at)) return false;
                         break;
                     case RowFieldKind.WordVector:
-                        if (!Indirect(table + o, out var w) || !VectorAt(w, 4, out _)) return false;
+                        if (!Indirect(at, out var w) || !VectorAt(w, 4, out _)) return false;
                         break;
-                    case RowFieldKind.StringVector:
-                        if (!Indirect(table + o, out var sv) || !VectorAt(sv, 4, out var n)) return false;
+                    default:
+                        if (!Indirect(at, out var sv) || !VectorAt(sv, 4, out var n)) return false;
                         for (long k = 0; k < n; k++)
                         {
-                            if (!Indirect(sv + 4 + k * 4, out var e) || !StringAt(e)) return false;
+                            if (!StringThrough(sv + 4 + k * 4)) return false;
                         }
                         break;
                 }
@@ -285,32 +287,53 @@ public sealed class TableVerifier
     }
 
     /// <summary>
-    /// The checks of a row's vtable and of its scalar fields, which depend on the vtable alone for a table that
-    /// starts 4-aligned and whose whole size lies in the buffer; the offset of each field for the row loop.
+    /// Whether the offset at <paramref name="pos"/>, which is 4-aligned, leads to a whole string: as
+    /// <see cref="Indirect"/> and <see cref="StringAt"/> together, with the checks they share made once.
     /// </summary>
-    private bool Plan(long table, RowField[] fields, short keyField, Span<int> offsets, out long tsize, out int keyAt)
+    private bool StringThrough(long pos)
     {
+        if (pos < 0 || pos + 4 > m_Length) return false;
+        long offset = GetUint((int)pos);
+        long s = pos + offset;
+        if (offset == 0 || (s & 3) != 0 || s + 4 > m_Length) return false;
+        long end = s + 4 + GetUint((int)s);
+        return end < m_Length && m_Buffer[(int)end] == 0;
+    }
+
+    /// <summary>
+    /// The checks of a row's vtable and of its scalar fields, which depend on the vtable alone for a table that
+    /// starts 4-aligned and whose whole size lies in the buffer; the fields that lead elsewhere, for the row loop.
+    /// </summary>
+    private bool Plan(long table, RowField[] fields, short keyField, Span<int> refOffsets, Span<RowFieldKind> refKinds,
+        out int refs, out long tsize, out int keyAt)
+    {
+        refs = 0;
         tsize = 0;
         keyAt = 0;
         if (!VTable(table, out var vtable, out var vsize)) return false;
         tsize = (ushort)GetShort((int)vtable + 2);
         if (vsize < 4 || (vsize & 1) != 0 || tsize < 4) return false;
-        for (int f = 0; f < fields.Length; f++)
+        foreach (var (vOffset, kind) in fields)
         {
-            var (vOffset, kind) = fields[f];
             int o = vOffset >= 0 && vOffset < vsize ? GetShort((int)(vtable + vOffset)) : 0;
-            offsets[f] = o;
             if (o == 0) continue;
             if (o < 0) return false;
-            bool ok = kind switch
+            switch (kind)
             {
-                RowFieldKind.Byte => o + 1 <= tsize,
-                RowFieldKind.Word => o + 4 <= tsize && (o & 3) == 0,
-                // Offsets are followed from the table; they need only lie in the buffer, checked for each row.
-                _ => true,
-            };
-            if (!ok) return false;
-            if (vOffset == keyField) keyAt = o;
+                case RowFieldKind.Byte:
+                    if (o + 1 > tsize) return false;
+                    break;
+                case RowFieldKind.Word:
+                    if (o + 4 > tsize || (o & 3) != 0) return false;
+                    if (vOffset == keyField) keyAt = o;
+                    break;
+                default:
+                    // An offset is read 4-aligned; it need only lie in the buffer, checked for each row.
+                    if ((o & 3) != 0) return false;
+                    refOffsets[refs] = o;
+                    refKinds[refs++] = kind;
+                    break;
+            }
         }
         return true;
     }
