@@ -111,6 +111,20 @@ public class TableLoadBench
     [Benchmark]
     public long BigTableInflate() => ZlibHelper.DeCompressBytes(m_Files["Sys_Prefab"]).Length;
 
+    /// <summary>
+    /// What keeping the bytes costs at the least: the big table inflated straight into a fresh array of its
+    /// inflated size, as if the size were known beforehand (zlib does not record it), with no checksum.
+    /// </summary>
+    [Benchmark]
+    public long BigTableInflateKept()
+    {
+        var kept = GC.AllocateUninitializedArray<byte>(PrefabInflated.Length);
+        using var zlib = new System.IO.Compression.ZLibStream(new MemoryStream(m_Files["Sys_Prefab"], writable: false), System.IO.Compression.CompressionMode.Decompress);
+        int filled = 0, read;
+        while (filled < kept.Length && (read = zlib.Read(kept, filled, kept.Length - filled)) > 0) filled += read;
+        return filled;
+    }
+
     [Benchmark]
     public bool BigTableVerify() => Sys_PrefabList.VerifySys_PrefabList(PrefabInflated);
 
