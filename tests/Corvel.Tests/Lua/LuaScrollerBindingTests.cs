@@ -1,33 +1,15 @@
-using Corvel.Core;
 using Corvel.Lua;
-using Corvel.Tests.UI;
 using Corvel.UI;
-using TestSupport;
 
 namespace Corvel.Tests.Lua;
 
-public sealed class LuaScrollerBindingTests : IDisposable
+public sealed class LuaScrollerBindingTests
 {
-    private readonly UIRig m_Rig = new();
-    private readonly TempDirectory m_Shipped = new();
-
-    public LuaScrollerBindingTests()
-    {
-        File.WriteAllText(Path.Combine(m_Shipped.Path, "Main.lua"), "");
-        GameEntry.Lua.ShippedScriptFolder = m_Shipped.Path;
-        GameEntry.Lua.Init();
-    }
-
-    public void Dispose()
-    {
-        m_Shipped.Dispose();
-        m_Rig.Dispose();
-    }
-
     [Fact]
     public void Re_assigning_a_grids_item_callback_lets_go_of_the_one_it_replaces_and_calls_only_the_newest()
     {
-        var env = LuaManager.luaEnv!;
+        using var rig = new LuaRig(main: "").Init();
+        var env = rig.Env;
         var grid = new SceneObject("Grid").AddComponent<UIMultiScroller>();
         LuaManager.Binder!.Push(env.State, grid);
         env.State.SetGlobal("grid");
@@ -41,5 +23,6 @@ public sealed class LuaScrollerBindingTests : IDisposable
         env.DoString("grid.OnItemCreate = nil");
         Assert.Null(grid.OnItemCreate);
         Assert.Equal(before, LuaRegistryReferences.Live(env.State));
+        Assert.Empty(rig.Errors);
     }
 }

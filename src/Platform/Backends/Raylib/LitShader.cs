@@ -45,9 +45,25 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// A copy's normal: the normal matrix (the inverse transpose) up to a positive factor, which the normalising
+    /// removes: the cross products of the columns, turned round for a mirroring transform. It keeps normals
+    /// right under uneven scale, without inverting a matrix for every vertex.
+    /// </summary>
+    private const string InstanceNormalFunction = """
+        vec3 instanceNormal(mat4 transform, vec3 normal)
+        {
+            mat3 m = mat3(transform);
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handedness = dot(m[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
+            return normalize(cofactors * normal) * handedness;
+        }
+        """;
+
     /// <summary>The same look for many copies of one mesh in one draw: each copy's model matrix comes per instance.</summary>
     public const string InstancedVertex = """
         #version 330
+        """ + "\n" + InstanceNormalFunction + "\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -62,13 +78,7 @@ internal static class LitShader
         {
             fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            // The normal matrix (the inverse transpose) up to a positive factor, which the normalising
-            // removes: the cross products of the columns, turned round for a mirroring transform. It keeps
-            // normals right under uneven scale, without inverting a matrix for every vertex.
-            mat3 m = mat3(instanceTransform);
-            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            float handedness = dot(m[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
-            fragNormal = normalize(cofactors * vertexNormal) * handedness;
+            fragNormal = instanceNormal(instanceTransform, vertexNormal);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(fragPosition, 1.0);
         }
@@ -232,7 +242,7 @@ internal static class LitShader
     /// <summary>The vertex-lit look for many copies in one draw; the normal as in <see cref="InstancedVertex"/>.</summary>
     public const string VertexLitInstancedVertex = """
         #version 330
-        """ + "\n" + SkyFunction + "\n" + VertexLitShade + "\n" + """
+        """ + "\n" + SkyFunction + "\n" + VertexLitShade + "\n" + InstanceNormalFunction + "\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -243,10 +253,7 @@ internal static class LitShader
         {
             vec3 position = vec3(instanceTransform * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            mat3 m = mat3(instanceTransform);
-            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            float handedness = dot(m[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
-            shade(position, normalize(cofactors * vertexNormal) * handedness, vertexColor);
+            shade(position, instanceNormal(instanceTransform, vertexNormal), vertexColor);
             gl_Position = mvp * vec4(position, 1.0);
         }
         """;
