@@ -130,6 +130,27 @@ internal static class LitShader
         """;
 
     /// <summary>
+    /// What the light does to a surface, shared by the per-pixel and the per-vertex look so the two stay alike:
+    /// the diffuse factor, the shine (specular plus rim) and the fog, for the unit normal, the unit directions
+    /// to the light and to the eye, and the eye's distance.
+    /// </summary>
+    private const string LightTermsFunction = """
+        vec3 lightTerms(vec3 n, vec3 toLight, vec3 toView, float distance, vec2 fogRange)
+        {
+            float diffuse = max(dot(n, toLight), 0.0);
+            // Small integer powers as products: the software renderer pays for every pow per pixel.
+            float h = max(dot(n, normalize(toLight + toView)), 0.0);
+            float h3 = h * h * h;
+            float h12 = h3 * h3 * h3 * h3;
+            float specular = h12 * h12 * 0.18;
+            float edge = 1.0 - max(dot(n, toView), 0.0);
+            float rim = edge * edge * edge * 0.22;
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return vec3(diffuse, specular + rim, fog);
+        }
+        """;
+
+    /// <summary>
     /// The same look for a material without a texture: its colour is the whole base, so the pixel samples
     /// nothing (the sample of the blank texture cost a fifth of the scene's shading here).
     /// </summary>
@@ -137,7 +158,7 @@ internal static class LitShader
 
     public const string Fragment = """
         #version 330
-        """ + "\n" + SkyFunction + "\n" + """
+        """ + "\n" + SkyFunction + "\n" + LightTermsFunction + "\n" + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -160,23 +181,12 @@ internal static class LitShader
         #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #endif
-            vec3 n = normalize(fragNormal);
-            vec3 toLight = -normalize(lightDir);
             vec3 toEye = viewPos - fragPosition;
-            float distance = length(toEye);
-            vec3 toView = toEye / distance;
-            float diffuse = max(dot(n, toLight), 0.0);
-            // Small integer powers as products: the software renderer pays for every pow per pixel.
-            float h = max(dot(n, normalize(toLight + toView)), 0.0);
-            float h3 = h * h * h;
-            float h12 = h3 * h3 * h3 * h3;
-            float specular = h12 * h12 * 0.18;
-            float edge = 1.0 - max(dot(n, toView), 0.0);
-            float rim = edge * edge * edge * 0.22;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + (specular + rim) * lightColor;
+            vec3 toView = normalize(toEye);
+            vec3 terms = lightTerms(normalize(fragNormal), -normalize(lightDir), toView, length(toEye), fogRange);
+            vec3 lit = base.rgb * (ambient + lightColor * terms.x) + terms.y * lightColor;
             vec3 color = mix(lit, base.rgb, unlit);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, skyColor(-toView), fog), base.a);
+            finalColor = vec4(mix(color, skyColor(-toView), terms.z), base.a);
         }
         """;
 
@@ -188,7 +198,7 @@ internal static class LitShader
     /// about 0.4 ms a frame faster this way), and across a face that is not big on screen the two are alike. The colour splits as the texture's multiplier and what is
     /// added to it: base * K + S becomes texture * (colour * K) + S, with the fog folded into both.
     /// </summary>
-    private const string VertexLitShade = """
+    private const string VertexLitShade = LightTermsFunction + "\n" + """
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -202,20 +212,12 @@ internal static class LitShader
         void shade(vec3 position, vec3 n, vec4 vertexColour)
         {
             vec4 base = colDiffuse * vertexColour;
-            vec3 toLight = -normalize(lightDir);
             vec3 toEye = viewPos - position;
-            float distance = length(toEye);
-            vec3 toView = toEye / distance;
-            float diffuse = max(dot(n, toLight), 0.0);
-            float h = max(dot(n, normalize(toLight + toView)), 0.0);
-            float h3 = h * h * h;
-            float h12 = h3 * h3 * h3 * h3;
-            float specular = h12 * h12 * 0.18;
-            float edge = 1.0 - max(dot(n, toView), 0.0);
-            float rim = edge * edge * edge * 0.22;
-            vec3 light = mix(ambient + lightColor * diffuse, vec3(1.0), unlit);
-            vec3 shine = (specular + rim) * lightColor * (1.0 - unlit);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec3 toView = normalize(toEye);
+            vec3 terms = lightTerms(n, -normalize(lightDir), toView, length(toEye), fogRange);
+            vec3 light = mix(ambient + lightColor * terms.x, vec3(1.0), unlit);
+            vec3 shine = terms.y * lightColor * (1.0 - unlit);
+            float fog = terms.z;
             fragScale = vec4(base.rgb * light * (1.0 - fog), base.a);
             fragAdd = shine * (1.0 - fog) + skyColor(-toView) * fog;
         }
